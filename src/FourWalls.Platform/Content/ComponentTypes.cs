@@ -1,0 +1,33 @@
+using System.Reflection;
+
+namespace FourWalls.Platform;
+
+/// <summary>Component classes by simple class name, from the platform and the assemblies registered with it.</summary>
+public static class ComponentTypes
+{
+    private static readonly Dictionary<string, Type> ByName = new(StringComparer.Ordinal);
+    private static readonly HashSet<Assembly> Scanned = new();
+    private static readonly object Gate = new();
+
+    static ComponentTypes() => Register(typeof(Component).Assembly);
+
+    public static void Register(Assembly assembly)
+    {
+        lock (Gate)
+        {
+            if (!Scanned.Add(assembly)) return;
+            foreach (var t in assembly.GetTypes())
+            {
+                if (t.IsAbstract || !typeof(Component).IsAssignableFrom(t) || t.GetConstructor(Type.EmptyTypes) == null) continue;
+                if (ByName.TryGetValue(t.Name, out var other) && other != t)
+                    throw new InvalidOperationException($"two component classes are named {t.Name}: {other.FullName} and {t.FullName}");
+                ByName[t.Name] = t;
+            }
+        }
+    }
+
+    public static Type? Find(string name)
+    {
+        lock (Gate) return ByName.TryGetValue(name, out var t) ? t : null;
+    }
+}

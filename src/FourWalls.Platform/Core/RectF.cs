@@ -1,0 +1,21 @@
+namespace FourWalls.Platform;
+
+/// <summary>An axis-aligned rectangle given by its lower-left corner and size (y up).</summary>
+public struct RectF : IEquatable<RectF>
+{
+    public float X, Y, Width, Height;
+
+    public RectF(float x, float y, float width, float height) { X = x; Y = y; Width = width; Height = height; }
+
+    public static RectF FromCenter(Vector2 center, Vector2 size) => new(center.X - size.X / 2, center.Y - size.Y / 2, size.X, size.Y);
+
+    public readonly float XMax => X + Width;
+    public readonly float YMax => Y + Height;
+    public readonly Vector2 Center => new(X + Width / 2, Y + Height / 2);
+    public readonly bool Contains(Vector2 p) => p.X >= X && p.X <= X + Width && p.Y >= Y && p.Y <= Y + Height;
+
+    public readonly bool Equals(RectF o) => X == o.X && Y == o.Y && Width == o.Width && Height == o.Height;
+    public override readonly bool Equals(object? obj) => obj is RectF r && Equals(r);
+    public override readonly int GetHashCode() => HashCode.Combine(X, Y, Width, Height);
+    public override readonly string ToString() => FormattableString.Invariant($"(x {X}, y {Y}, w {Width}, h {Height})");
+}

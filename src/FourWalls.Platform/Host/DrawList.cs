@@ -1,0 +1,120 @@
+namespace FourWalls.Platform;
+
+public enum DrawKind { Sprite, Text }
+
+/// <summary>One thing to draw, already placed on the 1280x720 design screen (origin bottom left, y up).</summary>
+public struct DrawItem
+{
+    public DrawKind Kind;
+    public Sprite? Sprite;
+    public string? Text;
+    public Vector2 Center;
+    /// <summary>Width and height in design pixels; a negative value mirrors.</summary>
+    public Vector2 Size;
+    /// <summary>Counter-clockwise turn in radians.</summary>
+    public float Rotation;
+    public RectF Uv;
+    public Color Color;
+    public float FontSize;
+    public TextAlign Align;
+    public bool Bold;
+    public bool InWorld;
+}
+
+/// <summary>Everything drawn in one frame, in order: the world (hierarchy order), then the overlays by sort
+/// order. Reused from frame to frame, so building it allocates nothing.</summary>
+public sealed class DrawList
+{
+    private DrawItem[] _items = new DrawItem[256];
+    private readonly List<Canvas> _canvases = new();
+    public int Count { get; private set; }
+    public ReadOnlySpan<DrawItem> Items => _items.AsSpan(0, Count);
+
+    public void Build(Scene scene)
+    {
+        Count = 0;
+        var cam = scene.MainCamera;
+        if (cam != null)
+        {
+            float k = cam.PixelsPerUnit;
+            var cp = cam.Transform.Position;
+            foreach (var r in scene.roots)
+                if (r.GetComponent<Canvas>() == null) Visit(r, true, k, new Vector2(cp.X, cp.Y));
+        }
+        EventSystem.CollectCanvases(scene, _canvases);
+        foreach (var c in _canvases) Visit(c.GameObject, false, 1f, Vector2.Zero);
+    }
+
+    public void AddText(string text, Vector2 center, float fontSize, Color color)
+    {
+        ref var d = ref Next();
+        d = new DrawItem { Kind = DrawKind.Text, Text = text, Center = center, FontSize = fontSize, Color = color, Align = TextAlign.Center, Uv = new RectF(0, 0, 1, 1) };
+    }
+
+    private void Visit(GameObject o, bool world, float k, Vector2 cam)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Graphic g && g.Enabled && !g.IsDestroyed) Emit(g, world, k, cam);
+        var children = o.children;
+        for (int i = 0; i < children.Count; i++) Visit(children[i], world, k, cam);
+    }
+
+    private void Emit(Graphic g, bool world, float k, Vector2 cam)
+    {
+        var color = g.Color;
+        if (color.A <= 0f) return;
+        Sprite? sprite = null;
+        var uv = new RectF(0, 0, 1, 1);
+        float fill = 1f;
+        switch (g)
+        {
+            case Image img: sprite = img.Sprite; fill = Math.Clamp(img.FillAmount, 0f, 1f); break;
+            case RawImage raw: sprite = raw.Texture; uv = raw.UvRect; break;
+            case Text txt when string.IsNullOrEmpty(txt.Value): return;
+        }
+        if (g is not Text && (sprite == null || fill <= 0f)) return;
+        if (g.GameObject.GetComponent<Button>() is { } b)
+        {
+            if (b.IsPressed && b.TakesClicks) color *= new Color(0.82f, 0.82f, 0.82f, 1f);
+            else if (!b.Interactable && b.Enabled) color *= new Color(0.7f, 0.7f, 0.7f, 0.85f);
+        }
+        var t = g.Transform;
+        var pos = t.Position;
+        var scale = t.LossyScale;
+        var size = g.EffectiveSize * new Vector2(scale.X, scale.Y);
+        var center = new Vector2(pos.X, pos.Y);
+        float rot = t.EulerAngles.Z * MathF.PI / 180f;
+        if (fill < 1f)
+        {
+            center.X -= size.X * (1f - fill) / 2f;
+            size.X *= fill;
+            uv.Width *= fill;
+        }
+        if (world)
+        {
+            center = (center - cam) * k + new Vector2(Screen.DesignWidth / 2, Screen.DesignHeight / 2);
+            size *= k;
+        }
+        ref var d = ref Next();
+        d.Kind = g is Text ? DrawKind.Text : DrawKind.Sprite;
+        d.Sprite = sprite;
+        d.Text = (g as Text)?.Value;
+        d.Center = center;
+        d.Size = size;
+        d.Rotation = rot;
+        d.Uv = uv;
+        d.Color = color;
+        d.FontSize = g is Text tx ? tx.FontSize * MathF.Abs(scale.Y) * (world ? k : 1f) : 0f;
+        d.Align = (g as Text)?.Align ?? TextAlign.Center;
+        d.Bold = (g as Text)?.Bold ?? false;
+        d.InWorld = world;
+    }
+
+    private ref DrawItem Next()
+    {
+        if (Count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        return ref _items[Count++];
+    }
+}

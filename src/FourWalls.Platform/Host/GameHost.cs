@@ -1,0 +1,239 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace FourWalls.Platform;
+
+public sealed class HostOptions
+{
+    public required string ContentRoot { get; init; }
+    public IGraphicsBackend Graphics { get; init; } = new HeadlessGraphics();
+    public IClock Clock { get; init; } = new SystemClock();
+    public int? Seed { get; init; }
+    public IAddressOpener AddressOpener { get; init; } = new SystemAddressOpener();
+    public Settings? Settings { get; init; }
+    /// <summary>Makes the advertising provider once the services exist; no advertising when absent.</summary>
+    public Func<Services, IAdvertising>? Advertising { get; init; }
+    public IEnumerable<Assembly> GameAssemblies { get; init; } = Array.Empty<Assembly>();
+}
+
+/// <summary>Runs the game: one current scene, the frame loop, scene loading and the draw list. The desktop
+/// program and the headless test harness both drive it.</summary>
+public sealed class GameHost : IDisposable
+{
+    private const int MaxFixedStepsPerFrame = 10;
+    private readonly IGraphicsBackend _graphics;
+    private readonly ConcurrentQueue<PointerEvent> _events = new();
+    private readonly List<AsyncOperation> _loads = new();
+    private string? _pendingLoad;
+    private double _fixedAccumulator;
+
+    public GameHost(HostOptions options)
+    {
+        foreach (var a in options.GameAssemblies) ComponentTypes.Register(a);
+        Store = new ResourceStore(options.ContentRoot);
+        _graphics = options.Graphics;
+        Time = new GameTime();
+        Input = new Pointer(Time);
+        Events = new EventSystem();
+        DrawList = new DrawList();
+        var settings = options.Settings ?? Settings.Load(Store.FullPath("settings.json"));
+        var log = new DebugLog();
+        Services = new Services
+        {
+            Log = log,
+            Clock = options.Clock,
+            Random = new GameRandom(options.Seed),
+            Links = new Links(options.AddressOpener, log),
+            Settings = settings,
+            Ads = new NoAdvertising(),
+            Scenes = new SceneManager(this, settings.GetList("scenes", new[] { "Menu", "Room", "Car" })),
+        };
+        if (options.Advertising != null) Services.Ads = options.Advertising(Services);
+    }
+
+    public ResourceStore Store { get; }
+    public Services Services { get; }
+    public GameTime Time { get; }
+    public Pointer Input { get; }
+    public EventSystem Events { get; }
+    public DrawList DrawList { get; }
+    public Scene? Scene { get; private set; }
+    /// <summary>The last content error (a stage that failed to load); shown on screen, the game goes on.</summary>
+    public string? Error { get; private set; }
+    public event Action<Scene>? SceneChanged;
+
+    /// <summary>Loads the first scene by name or build index; content errors are thrown to the caller.</summary>
+    public void Start(string nameOrIndex)
+    {
+        var name = int.TryParse(nameOrIndex, out var index) ? Services.Scenes.NameOf(index) : nameOrIndex;
+        if (Services.Scenes.IndexOf(name) < 0 && Store.DataFile(ScenePath(name)) == null)
+            throw new ArgumentException($"no scene named '{name}' (scenes: {string.Join(", ", Services.Scenes.BuildList)})");
+        Activate(Prepare(name, null));
+    }
+
+    /// <summary>Queues a pointer event for the next frame; callable from any thread.</summary>
+    public void PushPointer(PointerEvent e) => _events.Enqueue(e);
+
+    public void Tick(float deltaTime)
+    {
+        var scene = Scene ?? throw new InvalidOperationException("no scene loaded");
+        Time.FrameCount++;
+        Time.DeltaTime = deltaTime;
+        Time.TimeAsDouble += deltaTime;
+        _fixedAccumulator += deltaTime;
+        int steps = (int)Math.Floor(_fixedAccumulator / GameTime.FixedDeltaTime + 1e-9);
+        _fixedAccumulator -= steps * (double)GameTime.FixedDeltaTime;
+        steps = Math.Min(steps, MaxFixedStepsPerFrame);
+
+        Input.BeginFrame();
+        while (_events.TryDequeue(out var e)) Events.Handle(scene, e, Input);
+        scene.RunFrame(steps, Input);
+        Services.Ads.OnFrame(scene);
+        CompleteLoads();
+        DrawList.Build(Scene!);
+        if (Error != null) DrawList.AddText(Error, new Vector2(Screen.DesignWidth / 2, Screen.DesignHeight - 24), 18f, new Color(1f, 0.35f, 0.3f));
+    }
+
+    /// <summary>The on-screen rectangle (design pixels) of an object's widget or collider.</summary>
+    public RectF? ScreenRectOf(GameObject o)
+    {
+        var scene = Scene;
+        if (scene == null) return null;
+        if (o.GetComponent<Graphic>() is { } g && (g is not Text || o.GetComponent<BoxCollider2D>() == null))
+        {
+            var r = g.Rect;
+            if (o.IsOnOverlay) return r;
+            return WorldToScreen(scene, r);
+        }
+        if (o.GetComponent<BoxCollider2D>() is { } c) return WorldToScreen(scene, c.WorldBounds);
+        return null;
+    }
+
+    private static RectF? WorldToScreen(Scene scene, RectF r)
+    {
+        if (scene.MainCamera is not { } cam) return null;
+        var a = cam.WorldToScreenPoint(new Vector3(r.X, r.Y, 0));
+        var b = cam.WorldToScreenPoint(new Vector3(r.XMax, r.YMax, 0));
+        return new RectF(a.X, a.Y, b.X - a.X, b.Y - a.Y);
+    }
+
+    internal static string ScenePath(string name) => "Scenes/" + name;
+
+    internal void RequestLoad(string name) => _pendingLoad = name;
+
+    internal void StartAsyncLoad(AsyncOperation op)
+    {
+        op.Work = Task.Run(() => Prepare(op.SceneName, op));
+        _loads.Add(op);
+    }
+
+    private void CompleteLoads()
+    {
+        for (int i = 0; i < _loads.Count; i++)
+        {
+            var op = _loads[i];
+            if (op.Work is not { IsCompleted: true } work) continue;
+            if (work.IsFaulted)
+            {
+                var ex = work.Exception!.GetBaseException();
+                op.Error = ex as ContentException ?? new ContentException(ScenePath(op.SceneName), "/", "", ex.Message);
+                ReportError(op.Error);
+                _loads.RemoveAt(i--);
+                continue;
+            }
+            op.Progress = SceneManager.LoadedProgress;
+            if (!op.AllowSceneActivation) continue;
+            _loads.RemoveAt(i--);
+            Activate(work.Result);
+            op.Progress = 1f;
+            op.IsDone = true;
+            _loads.Clear(); // a newer scene replaced whatever else was loading
+            break;
+        }
+        if (_pendingLoad is { } name)
+        {
+            _pendingLoad = null;
+            try { Activate(Prepare(name, null)); }
+            catch (ContentException e) { ReportError(e); }
+        }
+    }
+
+    private void ReportError(ContentException e)
+    {
+        Error = e.Message;
+        Services.Log.Write("Content error: " + e.Message);
+        Console.Error.WriteLine("Content error: " + e.Message);
+    }
+
+    /// <summary>Everything but the upload to the GPU and the components' Awake: parse, rasterise, build, bind.</summary>
+    private PreparedScene Prepare(string name, AsyncOperation? op)
+    {
+        var data = SceneFile.ParseScene(Store, ScenePath(name));
+        var paths = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var folder in data.Preload) foreach (var p in Store.SpritePathsUnder(folder)) paths.Add(p);
+        foreach (var root in data.Roots) CollectSpritePaths(root, paths);
+        var list = paths.ToArray();
+        var sprites = new Dictionary<string, Sprite?>(StringComparer.Ordinal);
+        int done = 0;
+        Parallel.ForEach(list, path =>
+        {
+            var s = Store.LoadSpriteInfo(path);
+            if (s != null) _graphics.Prepare(s);
+            lock (sprites) sprites[path] = s;
+            int n = Interlocked.Increment(ref done);
+            // stays below the loaded mark until the scene is built
+            if (op != null) op.Progress = Math.Min(0.8f * n / list.Length, 0.8f);
+        });
+        var scene = new Scene(name, Services.Scenes.IndexOf(name), Services, Time, Input, new SceneResources(Store, _graphics, sprites));
+        SceneBuilder.BuildScene(scene, data);
+        if (op != null) op.Progress = 0.85f;
+        return new PreparedScene { Data = data, Scene = scene };
+    }
+
+    private void CollectSpritePaths(SceneFile.ObjectData o, HashSet<string> into)
+    {
+        foreach (var c in o.Components)
+            foreach (var v in c.Fields.Values) CollectStrings(v, into);
+        foreach (var child in o.Children) CollectSpritePaths(child, into);
+    }
+
+    private void CollectStrings(System.Text.Json.JsonElement v, HashSet<string> into)
+    {
+        switch (v.ValueKind)
+        {
+            case System.Text.Json.JsonValueKind.String:
+                var s = v.GetString()!;
+                if (s.Length > 0 && !s.StartsWith('/') && Store.SpriteFile(s) != null) into.Add(s);
+                break;
+            case System.Text.Json.JsonValueKind.Array:
+                foreach (var e in v.EnumerateArray()) CollectStrings(e, into);
+                break;
+        }
+    }
+
+    private void Activate(PreparedScene prepared)
+    {
+        var scene = prepared.Scene;
+        scene.Resources.GoLive();
+        foreach (var t in scene.FindObjectsOfType<Text>()) _graphics.PrepareText(t.Value, t.FontSize);
+        var old = Scene;
+        if (old != null)
+        {
+            old.IsUnloaded = true;
+            old.Resources.ReleaseAll();
+        }
+        Events.Reset();
+        Input.Blocked = false;
+        Scene = scene;
+        Error = null;
+        scene.IsLive = true;
+        foreach (var r in scene.roots.ToArray()) scene.AwakeSubtree(r);
+        SceneChanged?.Invoke(scene);
+    }
+
+    public void Dispose()
+    {
+        Scene?.Resources.ReleaseAll();
+        Services.Log.Dispose();
+    }
+}

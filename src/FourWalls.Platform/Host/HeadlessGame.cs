@@ -1,0 +1,101 @@
+using System.Reflection;
+
+namespace FourWalls.Platform;
+
+/// <summary>Records the addresses the game asked to open instead of opening them.</summary>
+public sealed class RecordingAddressOpener : IAddressOpener
+{
+    public List<Uri> Opened { get; } = new();
+    public void Open(Uri address) => Opened.Add(address);
+}
+
+/// <summary>Runs real scenes without a window: fixed frame time, a set clock and seed, and presses that go
+/// through the same input path as the window's.</summary>
+public sealed class HeadlessGame : IDisposable
+{
+    private long _logMark;
+
+    public HeadlessGame(string contentRoot, IEnumerable<Assembly> gameAssemblies, int seed = 1, IClock? clock = null,
+        Func<Services, IAdvertising>? advertising = null, Settings? settings = null)
+    {
+        Clock = clock ?? new FixedClock(new DateTime(2026, 1, 1, 10, 0, 0), TimeSpan.Zero);
+        Host = new GameHost(new HostOptions
+        {
+            ContentRoot = contentRoot,
+            Clock = Clock,
+            Seed = seed,
+            AddressOpener = Opener,
+            GameAssemblies = gameAssemblies,
+            Advertising = advertising,
+            Settings = settings,
+        });
+    }
+
+    public GameHost Host { get; }
+    public IClock Clock { get; }
+    public RecordingAddressOpener Opener { get; } = new();
+    public float FrameTime { get; set; } = 1f / 60f;
+    public Scene Scene => Host.Scene ?? throw new InvalidOperationException("no scene loaded");
+
+    /// <summary>Loads a scene by name or build index and runs its first frame.</summary>
+    public void Load(string nameOrIndex, bool runFirstFrame = true)
+    {
+        Host.Start(nameOrIndex);
+        if (runFirstFrame) Step();
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) Host.Tick(FrameTime);
+    }
+
+    /// <summary>Steps frames until the condition holds; scene loads run on worker threads, so this also waits a little.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 600)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step();
+            if (Host.Time.FrameCount % 4 == 0) Thread.Sleep(1);
+        }
+        return condition();
+    }
+
+    public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / FrameTime - 1e-4f));
+
+    /// <summary>A press and release at a design-screen point (1280x720, origin bottom left) within the next frame.</summary>
+    public void PressAt(Vector2 point, bool step = true)
+    {
+        Host.PushPointer(new PointerEvent(PointerEventKind.Move, point));
+        Host.PushPointer(new PointerEvent(PointerEventKind.Down, point));
+        Host.PushPointer(new PointerEvent(PointerEventKind.Up, point));
+        if (step) Step();
+    }
+
+    public void PressAt(float x, float y, bool step = true) => PressAt(new Vector2(x, y), step);
+
+    /// <summary>Presses the centre of the named active object's on-screen rectangle (its widget or collider).</summary>
+    public void Tap(string name, bool step = true) => PressAt(CenterOf(name), step);
+
+    public Vector2 CenterOf(string name)
+    {
+        var o = Scene.Find(name) ?? throw new InvalidOperationException($"no active object named '{name}' in {Scene.Name}");
+        var rect = Host.ScreenRectOf(o) ?? throw new InvalidOperationException($"'{o.Path}' has no widget or collider to press");
+        return rect.Center;
+    }
+
+    /// <summary>Finds an object by name, active or not.</summary>
+    public GameObject Get(string name) => Scene.FindAny(name) ?? throw new InvalidOperationException($"no object named '{name}' in {Scene.Name}");
+
+    public T Get<T>(string name) where T : class =>
+        Get(name).GetComponent<T>() ?? throw new InvalidOperationException($"'{name}' has no {typeof(T).Name}");
+
+    public T Find<T>() where T : class => Scene.FindObjectOfType<T>() ?? throw new InvalidOperationException($"no active {typeof(T).Name} in {Scene.Name}");
+
+    /// <summary>Log lines written since the last call to <see cref="ClearLog"/> (or since the start).</summary>
+    public List<string> Log => Host.Services.Log.LinesSince(_logMark);
+
+    public void ClearLog() => _logMark = Host.Services.Log.Count;
+
+    public void Dispose() => Host.Dispose();
+}

@@ -1,0 +1,100 @@
+namespace FourWalls.Platform;
+
+/// <summary>Routes pointer events to widgets: a click (press and release on the same widget) goes to the
+/// topmost widget that takes clicks, overlay widgets before world ones, and bubbles up to the nearest object
+/// with a click handler.</summary>
+public sealed class EventSystem
+{
+    private readonly List<Canvas> _canvases = new();
+    private IPointerClickHandler? _pressed;
+    private Button? _pressedButton;
+
+    /// <summary>When set, only this overlay takes clicks (a full-screen advertisement).</summary>
+    public Canvas? Modal { get; set; }
+
+    public void Handle(Scene scene, PointerEvent e, Pointer pointer)
+    {
+        var target = e.Kind == PointerEventKind.Move ? null : TopmostWidget(scene, e.Position, out _);
+        pointer.Apply(e, IsOverOverlay(scene, e.Position));
+        switch (e.Kind)
+        {
+            case PointerEventKind.Down:
+                _pressed = target != null ? HandlerFor(target) : null;
+                _pressedButton = _pressed as Button;
+                if (_pressedButton != null) _pressedButton.IsPressed = true;
+                if (!pointer.Blocked && Modal == null) scene.DeliverMouseDown(e.Position);
+                break;
+            case PointerEventKind.Up:
+                if (_pressedButton != null) _pressedButton.IsPressed = false;
+                var handler = target != null ? HandlerFor(target) : null;
+                var pressed = _pressed;
+                _pressed = null;
+                _pressedButton = null;
+                if (handler != null && handler == pressed) handler.OnPointerClick();
+                break;
+        }
+    }
+
+    public void Reset() { _pressed = null; _pressedButton = null; Modal = null; }
+
+    public bool IsOverOverlay(Scene scene, Vector2 screen) => TopmostWidget(scene, screen, out bool overlay) != null && overlay;
+
+    /// <summary>The object of the topmost click-taking graphic under a design-screen point.</summary>
+    public GameObject? TopmostWidget(Scene scene, Vector2 screen, out bool onOverlay)
+    {
+        onOverlay = true;
+        CollectCanvases(scene, _canvases);
+        GameObject? hit = null;
+        for (int i = _canvases.Count - 1; i >= 0 && hit == null; i--)
+        {
+            if (Modal != null && _canvases[i] != Modal) continue;
+            VisitLast(_canvases[i].GameObject, screen, ref hit);
+        }
+        if (hit != null || Modal != null) return hit;
+        onOverlay = false;
+        var cam = scene.MainCamera;
+        if (cam == null) return null;
+        var w = cam.ScreenToWorldPoint(screen);
+        var world = new Vector2(w.X, w.Y);
+        foreach (var r in scene.roots)
+            if (r.GetComponent<Canvas>() == null) VisitLast(r, world, ref hit);
+        return hit;
+    }
+
+    /// <summary>Overlay canvases of the scene in drawing order (sort order, then scene order).</summary>
+    internal static void CollectCanvases(Scene scene, List<Canvas> into)
+    {
+        into.Clear();
+        foreach (var r in scene.roots)
+            if (r.ActiveSelf && !r.IsDestroyed && r.GetComponent<Canvas>() is { } c && c.Enabled) into.Add(c);
+        // insertion sort: stable, allocation-free, few canvases
+        for (int i = 1; i < into.Count; i++)
+        {
+            var x = into[i];
+            int j = i - 1;
+            while (j >= 0 && into[j].SortOrder > x.SortOrder) { into[j + 1] = into[j]; j--; }
+            into[j + 1] = x;
+        }
+    }
+
+    private static void VisitLast(GameObject o, Vector2 p, ref GameObject? hit)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Graphic g && g.Enabled && g.RaycastTarget && g.Rect.Contains(p)) { hit = o; break; }
+        var children = o.children;
+        for (int i = 0; i < children.Count; i++) VisitLast(children[i], p, ref hit);
+    }
+
+    private static IPointerClickHandler? HandlerFor(GameObject o)
+    {
+        for (var x = o; x != null; x = x.Parent)
+        {
+            var comps = x.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is IPointerClickHandler h && comps[i].Enabled && !comps[i].IsDestroyed) return h;
+        }
+        return null;
+    }
+}

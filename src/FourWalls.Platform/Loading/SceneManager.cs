@@ -1,0 +1,53 @@
+namespace FourWalls.Platform;
+
+/// <summary>A scene load running in the background. <see cref="Progress"/> rises to exactly 0.9 while the scene is
+/// prepared and stays there while activation is held back; once allowed, the scene replaces the current one at
+/// the end of a frame and <see cref="IsDone"/> turns true.</summary>
+public sealed class AsyncOperation
+{
+    private volatile float _progress;
+    internal AsyncOperation(string sceneName, int buildIndex) { SceneName = sceneName; BuildIndex = buildIndex; }
+
+    public string SceneName { get; }
+    public int BuildIndex { get; }
+    public float Progress { get => _progress; internal set => _progress = value; }
+    public bool IsDone { get; internal set; }
+    public bool AllowSceneActivation { get; set; } = true;
+    /// <summary>Set when the scene's content could not be loaded; the current scene stays.</summary>
+    public ContentException? Error { get; internal set; }
+
+    internal Task<PreparedScene>? Work;
+}
+
+internal sealed class PreparedScene
+{
+    public required SceneFile.SceneData Data { get; init; }
+    public required Scene Scene { get; init; }
+}
+
+/// <summary>Loads scenes by name or by build index.</summary>
+public sealed class SceneManager
+{
+    public const float LoadedProgress = 0.9f;
+    private readonly GameHost _host;
+    private readonly string[] _buildList;
+
+    internal SceneManager(GameHost host, string[] buildList) { _host = host; _buildList = buildList; }
+
+    public IReadOnlyList<string> BuildList => _buildList;
+
+    public string NameOf(int buildIndex) =>
+        buildIndex >= 0 && buildIndex < _buildList.Length ? _buildList[buildIndex] : throw new ArgumentOutOfRangeException(nameof(buildIndex), $"no scene with build index {buildIndex}");
+
+    public int IndexOf(string name) => Array.IndexOf(_buildList, name);
+
+    /// <summary>Replaces the current scene with the named one at the end of this frame.</summary>
+    public void LoadScene(string name) => _host.RequestLoad(name);
+
+    public AsyncOperation LoadSceneAsync(int buildIndex)
+    {
+        var op = new AsyncOperation(NameOf(buildIndex), buildIndex);
+        _host.StartAsyncLoad(op);
+        return op;
+    }
+}

@@ -1,0 +1,211 @@
+namespace FourWalls.Platform;
+
+/// <summary>Process-wide services that every scene reaches through itself.</summary>
+public sealed class Services
+{
+    public required DebugLog Log { get; init; }
+    public required IClock Clock { get; set; }
+    public required GameRandom Random { get; init; }
+    public required Links Links { get; init; }
+    public required Settings Settings { get; init; }
+    public required IAdvertising Ads { get; set; }
+    public required SceneManager Scenes { get; init; }
+}
+
+/// <summary>A loaded scene: its object tree, resources, time, input and timed sequences.</summary>
+public sealed class Scene
+{
+    internal readonly List<GameObject> roots = new();
+    private readonly List<Component> _frameList = new();
+
+    internal Scene(string name, int buildIndex, Services services, GameTime time, Pointer input, SceneResources resources)
+    {
+        Name = name;
+        BuildIndex = buildIndex;
+        Services = services;
+        Time = time;
+        Input = input;
+        Resources = resources;
+        Sequences = new SequenceRunner(time);
+    }
+
+    public string Name { get; }
+    public int BuildIndex { get; }
+    public Services Services { get; }
+    public GameTime Time { get; }
+    public Pointer Input { get; }
+    public SceneResources Resources { get; }
+    public SequenceRunner Sequences { get; }
+    public SceneManager SceneManager => Services.Scenes;
+    public IReadOnlyList<GameObject> RootObjects => roots;
+
+    /// <summary>The stage camera: the first camera of the scene.</summary>
+    public Camera? MainCamera { get; internal set; }
+
+    /// <summary>False while the scene is being built, so components wake only once it is complete.</summary>
+    public bool IsLive { get; internal set; }
+    public bool IsUnloaded { get; internal set; }
+
+    public GameObject CreateObject(string name, GameObject? parent = null)
+    {
+        var o = new GameObject(name, this);
+        o.AttachTo(parent);
+        return o;
+    }
+
+    /// <summary>The first active object with this name, depth first in scene order.</summary>
+    public GameObject? Find(string name)
+    {
+        foreach (var r in roots)
+            if (FindActive(r, name) is { } o) return o;
+        return null;
+    }
+
+    private static GameObject? FindActive(GameObject o, string name)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return null;
+        if (o.Name == name) return o;
+        foreach (var c in o.children)
+            if (FindActive(c, name) is { } f) return f;
+        return null;
+    }
+
+    /// <summary>An object by its path from the root ("/HUD/Inventori"), active or not.</summary>
+    public GameObject? FindByPath(string path)
+    {
+        var parts = path.Split('/', 2, StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length == 0) return null;
+        foreach (var r in roots)
+            if (r.Name == parts[0] && !r.IsDestroyed) return parts.Length == 1 ? r : r.FindChild(parts[1]);
+        return null;
+    }
+
+    /// <summary>An object by name anywhere in the scene, active or not (tests and tools).</summary>
+    public GameObject? FindAny(string name)
+    {
+        GameObject? Walk(GameObject o)
+        {
+            if (o.Name == name) return o;
+            foreach (var c in o.children) if (Walk(c) is { } f) return f;
+            return null;
+        }
+        foreach (var r in roots) if (Walk(r) is { } f) return f;
+        return null;
+    }
+
+    /// <summary>Components of a kind on active objects, in scene order.</summary>
+    public List<T> FindObjectsOfType<T>() where T : class
+    {
+        var result = new List<T>();
+        foreach (var r in roots) Collect(r, result);
+        return result;
+    }
+
+    public T? FindObjectOfType<T>() where T : class
+    {
+        var all = FindObjectsOfType<T>();
+        return all.Count > 0 ? all[0] : null;
+    }
+
+    private static void Collect<T>(GameObject o, List<T> into) where T : class
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        o.GetComponents(into);
+        foreach (var c in o.children) Collect(c, into);
+    }
+
+    public GameObject Instantiate(Template template, Vector3? position = null, GameObject? parent = null)
+    {
+        var o = SceneBuilder.Instantiate(this, template, parent);
+        if (position is { } p) o.Transform.Position = p;
+        if (o.ActiveInHierarchy) AwakeSubtree(o);
+        return o;
+    }
+
+    /// <summary>Removes an object and its children for good; its components run nothing more.</summary>
+    public void Destroy(GameObject o)
+    {
+        if (o.IsDestroyed) return;
+        o.MarkDestroyed();
+        o.DetachFromParent();
+    }
+
+    internal void AwakeSubtree(GameObject o)
+    {
+        if (!IsLive || !o.ActiveSelf) return;
+        foreach (var c in o.Components) AwakeComponent(c);
+        for (int i = 0; i < o.children.Count; i++) AwakeSubtree(o.children[i]);
+    }
+
+    internal void AwakeComponent(Component c)
+    {
+        if (c.awoken || c.IsDestroyed) return;
+        c.awoken = true;
+        c.RunAwake();
+    }
+
+    /// <summary>One frame of component calls: start steps, the given number of fixed steps, frame steps, sequences.</summary>
+    internal void RunFrame(int fixedSteps, Pointer input)
+    {
+        for (int pass = 0; pass < 4 && StartPending(); pass++) { }
+        for (int i = 0; i < fixedSteps; i++)
+        {
+            Time.InFixedStep = true;
+            try
+            {
+                Snapshot();
+                foreach (var c in _frameList)
+                    if (c.started && c.IsActiveAndEnabled) c.RunFixedUpdate();
+            }
+            finally { Time.InFixedStep = false; }
+            input.FixedStepDone();
+        }
+        Snapshot();
+        foreach (var c in _frameList)
+            if (c.started && c.IsActiveAndEnabled) c.RunUpdate();
+        Sequences.Resume();
+    }
+
+    private bool StartPending()
+    {
+        Snapshot();
+        bool any = false;
+        foreach (var c in _frameList)
+        {
+            if (c.started || !c.IsActiveAndEnabled) continue;
+            if (!c.awoken) { c.awoken = true; c.RunAwake(); }
+            c.started = true;
+            any = true;
+            c.RunStart();
+        }
+        return any;
+    }
+
+    private void Snapshot()
+    {
+        _frameList.Clear();
+        for (int i = 0; i < roots.Count; i++) Gather(roots[i]);
+    }
+
+    private void Gather(GameObject o)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i].Enabled && !comps[i].IsDestroyed) _frameList.Add(comps[i]);
+        var children = o.children;
+        for (int i = 0; i < children.Count; i++) Gather(children[i]);
+    }
+
+    /// <summary>Calls the press handlers of the topmost collider under a press (layers other than 2).</summary>
+    internal void DeliverMouseDown(Vector2 screenPoint)
+    {
+        if (MainCamera == null) return;
+        var world = MainCamera.ScreenToWorldPoint(screenPoint);
+        var hit = Physics2D.Raycast(this, new Vector2(world.X, world.Y), Vector2.Zero, float.PositiveInfinity, Physics2D.DefaultRaycastLayers);
+        if (hit == null) return;
+        var comps = hit.GameObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i].IsActiveAndEnabled) comps[i].RunMouseDown();
+    }
+}

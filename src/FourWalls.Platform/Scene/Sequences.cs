@@ -1,0 +1,70 @@
+using System.Collections;
+
+namespace FourWalls.Platform;
+
+/// <summary>Yielded from a timed sequence: resume once this much game time has passed, never in the same frame.</summary>
+public sealed class WaitForSeconds
+{
+    public WaitForSeconds(float seconds) => Seconds = seconds;
+    public float Seconds { get; }
+}
+
+/// <summary>A running timed sequence. It belongs to one component: it pauses while that component's object is
+/// inactive and ends when the component is destroyed.</summary>
+public sealed class Sequence
+{
+    internal Sequence(Component owner, IEnumerator routine) { Owner = owner; Routine = routine; }
+    internal Component Owner { get; }
+    internal IEnumerator Routine { get; }
+    internal double ResumeAt;
+    internal long NotBeforeFrame;
+    public bool IsDone { get; internal set; }
+}
+
+/// <summary>The scene's timed sequences, resumed once per frame after the frame steps.</summary>
+public sealed class SequenceRunner
+{
+    // Waits land on frame boundaries of a fixed step whose sum is not exact in binary; the slack keeps
+    // "wait 1 s" at 60 frames at 60 fps instead of 61.
+    private const double Slack = 1e-6;
+    private readonly List<Sequence> _running = new();
+    private readonly GameTime _time;
+
+    internal SequenceRunner(GameTime time) => _time = time;
+
+    public int Count => _running.Count;
+
+    internal Sequence Start(Component owner, IEnumerator routine)
+    {
+        var s = new Sequence(owner, routine);
+        _running.Add(s);
+        Advance(s);
+        return s;
+    }
+
+    internal void StopAll(Component owner)
+    {
+        foreach (var s in _running) if (s.Owner == owner) s.IsDone = true;
+    }
+
+    internal void Resume()
+    {
+        int count = _running.Count; // sequences started now wait for the next frame
+        for (int i = 0; i < count; i++)
+        {
+            var s = _running[i];
+            if (s.IsDone || s.Owner.IsDestroyed) { s.IsDone = true; continue; }
+            if (!s.Owner.IsActiveAndEnabled) continue;
+            if (_time.FrameCount < s.NotBeforeFrame || _time.TimeAsDouble + Slack < s.ResumeAt) continue;
+            Advance(s);
+        }
+        _running.RemoveAll(static s => s.IsDone);
+    }
+
+    private void Advance(Sequence s)
+    {
+        if (!s.Routine.MoveNext()) { s.IsDone = true; return; }
+        s.NotBeforeFrame = _time.FrameCount + 1;
+        s.ResumeAt = s.Routine.Current is WaitForSeconds w ? _time.TimeAsDouble + w.Seconds : 0;
+    }
+}

@@ -1,0 +1,42 @@
+namespace FourWalls.Platform;
+
+/// <summary>The debug log: lines are kept in a fixed ring in memory (no allocation per line) and, when asked,
+/// written to a file one line per write, exactly as written.</summary>
+public sealed class DebugLog : IDisposable
+{
+    private readonly string[] _ring;
+    private long _written;
+    private TextWriter? _file;
+
+    public DebugLog(int capacity = 1 << 16) => _ring = new string[capacity];
+
+    public long Count => _written;
+
+    public void Write(string line)
+    {
+        _ring[_written % _ring.Length] = line;
+        _written++;
+        _file?.Write(line + "\n");
+    }
+
+    /// <summary>Sends every later line to a file as well.</summary>
+    public void OpenFile(string path)
+    {
+        _file?.Dispose();
+        _file = new StreamWriter(path, append: false) { AutoFlush = false, NewLine = "\n" };
+    }
+
+    public void Flush() => _file?.Flush();
+
+    /// <summary>The lines written since <paramref name="mark"/> (a value of <see cref="Count"/>), oldest first,
+    /// as far as the ring still holds them.</summary>
+    public List<string> LinesSince(long mark)
+    {
+        long from = Math.Max(mark, _written - _ring.Length);
+        var lines = new List<string>((int)Math.Max(0, _written - from));
+        for (long i = from; i < _written; i++) lines.Add(_ring[i % _ring.Length]);
+        return lines;
+    }
+
+    public void Dispose() { _file?.Dispose(); _file = null; }
+}

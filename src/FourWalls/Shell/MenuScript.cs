@@ -1,0 +1,83 @@
+using System.Collections;
+
+namespace FourWalls.Shell;
+
+/// <summary>The main menu: first screen, stage menu, rating panel, store links and the loading screen.</summary>
+public sealed class MenuScript : Component
+{
+    public GameObject? StageMenu;
+    public GameObject? moreGamesPanel;
+    public GameObject? StartButton;
+    public GameObject? BackButton;
+    public GameObject? RateTextPanel;
+    public GameObject? loadingScreenObj;
+    public Slider? slider;
+
+    private AsyncOperation? async;
+
+    protected override void Start() => ShowFirstScreen();
+
+    public void StartGame()
+    {
+        StartButton?.SetActive(false);
+        StageMenu?.SetActive(true);
+        moreGamesPanel?.SetActive(false);
+        BackButton?.SetActive(true);
+    }
+
+    public void BackMenuButton() => ShowFirstScreen();
+
+    public void TreeStageButton()
+    {
+        RateTextPanel?.SetActive(true);
+        BackButton?.SetActive(true);
+        StartButton?.SetActive(false);
+        StageMenu?.SetActive(false);
+    }
+
+    public void StartGameRoom() => StartCoroutine(LoadingScreen(1));
+
+    public void StartGameCar() => StartCoroutine(LoadingScreen(2));
+
+    public void RateUsButton() => Scene.Services.Links.Open(Scene.Services.Settings.GetString("rateUrl"));
+
+    public void BrontleGameURL() => Scene.Services.Links.Open(Scene.Services.Settings.GetString("brontleUrl"));
+
+    public void TarvikGameURL() => Scene.Services.Links.Open(Scene.Services.Settings.GetString("tarvikUrl"));
+
+    /// <summary>Shows the loading screen and follows the stage's background load; the bar jumps to full
+    /// in the frame the loaded stage is let in.</summary>
+    public IEnumerator LoadingScreen(int Stage)
+    {
+        if (async != null) yield break; // a stage is already loading; the loading screen covers the buttons anyway
+        loadingScreenObj?.SetActive(true);
+        async = Scene.SceneManager.LoadSceneAsync(Stage);
+        async.AllowSceneActivation = false;
+        while (!async.IsDone)
+        {
+            if (async.Error != null)
+            {
+                // the stage's content is broken: say so (the host shows the error) and give the menu back
+                loadingScreenObj?.SetActive(false);
+                async = null;
+                yield break;
+            }
+            if (slider != null) slider.Value = async.Progress;
+            if (async.Progress == 0.9f)
+            {
+                if (slider != null) slider.Value = 1f;
+                async.AllowSceneActivation = true;
+            }
+            yield return null;
+        }
+    }
+
+    private void ShowFirstScreen()
+    {
+        StageMenu?.SetActive(false);
+        moreGamesPanel?.SetActive(true);
+        StartButton?.SetActive(true);
+        BackButton?.SetActive(false);
+        RateTextPanel?.SetActive(false);
+    }
+}

@@ -1,0 +1,3 @@
+global using System.Numerics;
+global using FourWalls.Platform;
+global using Xunit;
