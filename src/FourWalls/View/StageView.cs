@@ -1,0 +1,73 @@
+namespace FourWalls.View;
+
+/// <summary>The view of a stage: which wall is shown, or that a close-up or a zoom replaced it. It lives on the
+/// view object together with the full-screen view image.</summary>
+public abstract class StageView : Component
+{
+    public enum State { normal = 0, zoom = 1, ChangedView = 2 }
+
+    private int currentWall;
+    private int previosWall;
+    private Image? _image;
+
+    public abstract StageProfile Stage { get; }
+
+    public State CurrentState { get; set; }
+
+    /// <summary>The wall shown (1 to 4). Setting 5 stores 1 and 0 stores 4, so the arrows wrap around.</summary>
+    public int CurrentWall
+    {
+        get => currentWall;
+        set => currentWall = value switch { 5 => 1, 0 => 4, _ => value };
+    }
+
+    /// <summary>The full-screen image on the view object.</summary>
+    public Image ViewImage => _image ??= GameObject.GetComponent<Image>()
+        ?? throw new InvalidOperationException($"{GameObject.Path} has no image for the view");
+
+    /// <summary>Name of the sprite on the view image: the key of the per-picture object groups.</summary>
+    public string ViewSpriteName => ViewImage.Sprite?.Name ?? "";
+
+    protected override void Start()
+    {
+        currentWall = 1;
+        previosWall = 0;
+    }
+
+    protected override void Update()
+    {
+        if (currentWall != previosWall) ShowWall();
+        previosWall = currentWall;
+    }
+
+    /// <summary>Puts the picture of the current wall on the view image.</summary>
+    public void ShowWall() => ShowSprite(Stage.WallSprite(currentWall));
+
+    /// <summary>Shows a close-up from the stage's sprites in place of the wall.</summary>
+    public void ShowCloseUp(string spriteName)
+    {
+        ShowSprite(Stage.Sprite(spriteName));
+        CurrentState = State.ChangedView;
+    }
+
+    /// <summary>Puts any sprite of the stage on the view image without changing the state.</summary>
+    public void ShowSprite(string path) => ViewImage.Sprite = Scene.Resources.LoadSprite(path);
+
+    /// <summary>The view of the stage a component belongs to, looked up by the stage's view object name.</summary>
+    public static TView? Of<TView>(Component c) where TView : StageView, IStageView =>
+        c.Scene.Find(TView.Profile.ViewObjectName)?.GetComponent<TView>();
+}
+
+/// <summary>The room stage's view, on the object "displayImage".</summary>
+public sealed class DisplayImage : StageView, IStageView
+{
+    public static StageProfile Profile => StageProfile.Room;
+    public override StageProfile Stage => Profile;
+}
+
+/// <summary>The car stage's view, on the object "P2displayImage".</summary>
+public sealed class P2DisplayImage : StageView, IStageView
+{
+    public static StageProfile Profile => StageProfile.Car;
+    public override StageProfile Stage => Profile;
+}

@@ -1,0 +1,40 @@
+namespace FourWalls.View;
+
+/// <summary>Sends a press on the world to the tappable object under it: the collider hit on any layer but 2,
+/// tagged "interactable", gets its first contract component called with the stage's view. It does not ask
+/// whether the press also landed on a widget.</summary>
+public abstract class TapDispatcher<TView> : Component where TView : StageView, IStageView
+{
+    public const string TappableTag = "interactable";
+    private const int IgnoredLayerMask = ~(1 << Physics2D.IgnoreRaycastLayer);
+
+    private TView? currentDisplay;
+
+    protected override void Start() => currentDisplay = StageView.Of<TView>(this);
+
+    protected override void Update()
+    {
+        if (!Scene.Input.WentDown || currentDisplay == null || Scene.MainCamera is not { } camera) return;
+        var world = camera.ScreenToWorldPoint(Scene.Input.Position);
+        var hit = Physics2D.Raycast(Scene, new Vector2(world.X, world.Y), Vector2.Zero, 100f, IgnoredLayerMask);
+        if (hit == null) return;
+        var target = hit.GameObject;
+        if (target.Tag != TappableTag) return;
+        Dispatch(target, currentDisplay);
+    }
+
+    /// <summary>Calls the first component of the stage's contract on the tapped object, if it has one.</summary>
+    protected abstract void Dispatch(GameObject target, TView view);
+}
+
+/// <summary>The room stage's tap dispatcher.</summary>
+public sealed class Interact : TapDispatcher<DisplayImage>
+{
+    protected override void Dispatch(GameObject target, DisplayImage view) => target.GetComponent<IIneractable>()?.Interact(view);
+}
+
+/// <summary>The car stage's tap dispatcher.</summary>
+public sealed class P2Interact : TapDispatcher<P2DisplayImage>
+{
+    protected override void Dispatch(GameObject target, P2DisplayImage view) => target.GetComponent<P2IInteractable>()?.P2Interact(view);
+}

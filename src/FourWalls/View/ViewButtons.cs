@@ -1,0 +1,122 @@
+namespace FourWalls.View;
+
+/// <summary>The arrows and the return button: turning from wall to wall, and leaving a close-up or a zoom.</summary>
+public abstract class ButtonHandlerBase<TView> : Component where TView : StageView, IStageView
+{
+    public TView? currentDisplay;
+    public float initialCameraSize;
+    public Vector3 initialCameraPosition;
+
+    protected override void Start()
+    {
+        currentDisplay = StageView.Of<TView>(this);
+        if (Scene.MainCamera is { } cam)
+        {
+            initialCameraSize = cam.OrthographicSize;
+            initialCameraPosition = cam.Transform.Position;
+        }
+    }
+
+    public void OnRightClickArrow()
+    {
+        if (currentDisplay != null) currentDisplay.CurrentWall = currentDisplay.CurrentWall + 1;
+    }
+
+    public void OnLeftClickArrow()
+    {
+        if (currentDisplay != null) currentDisplay.CurrentWall = currentDisplay.CurrentWall - 1;
+    }
+
+    public void OnClickZoomReturn()
+    {
+        if (currentDisplay == null) return;
+        if (currentDisplay.CurrentState == StageView.State.zoom)
+        {
+            if (StageView.Of<TView>(this) is { } view) view.CurrentState = StageView.State.normal;
+            RestoreCamera();
+            return;
+        }
+        currentDisplay.ShowWall();
+        currentDisplay.CurrentState = StageView.State.normal;
+        // A close-up opened while zoomed would otherwise leave the wall magnified with the arrows back.
+        if (CameraMoved) RestoreCamera();
+    }
+
+    private bool CameraMoved => Scene.MainCamera is { } cam &&
+        (cam.OrthographicSize != initialCameraSize || cam.Transform.Position != initialCameraPosition);
+
+    private void RestoreCamera()
+    {
+        foreach (var z in Scene.FindObjectsOfType<ZoomInObject>()) z.GameObject.Layer = 0;
+        if (Scene.MainCamera is not { } cam) return;
+        cam.OrthographicSize = initialCameraSize;
+        cam.Transform.Position = initialCameraPosition;
+    }
+}
+
+public sealed class ButtonHandler : ButtonHandlerBase<DisplayImage> { }
+
+public sealed class P2ButtonHandler : ButtonHandlerBase<P2DisplayImage> { }
+
+/// <summary>Shows the arrows only while a wall is shown and the return button only outside it. A hidden button
+/// is transparent, ignores presses and goes to the bottom of its siblings.</summary>
+public abstract class ButtonBehaviorBase<TView> : Component where TView : StageView, IStageView
+{
+    public enum ButtonId { roomChangeButton = 0, returnButton = 1 }
+
+    public ButtonId ThisButtonId;
+    public TView? currentDisplay;
+    private Image? _image;
+    private Button? _button;
+
+    protected override void Start()
+    {
+        currentDisplay = StageView.Of<TView>(this);
+        _image = GameObject.GetComponent<Image>();
+        _button = GameObject.GetComponent<Button>();
+    }
+
+    protected override void Update()
+    {
+        HideDisplay();
+        Display();
+    }
+
+    private bool Hidden => currentDisplay != null &&
+        (ThisButtonId == ButtonId.roomChangeButton) != (currentDisplay.CurrentState == StageView.State.normal);
+
+    public void HideDisplay()
+    {
+        if (!Hidden) return;
+        if (_image != null) _image.Color = _image.Color.WithAlpha(0f);
+        if (_button != null) _button.Enabled = false;
+        GameObject.SetSiblingIndex(0);
+    }
+
+    public void Display()
+    {
+        if (Hidden || currentDisplay == null) return;
+        if (_image != null) _image.Color = _image.Color.WithAlpha(1f);
+        if (_button != null) _button.Enabled = true;
+    }
+}
+
+public sealed class ButtonBehavior : ButtonBehaviorBase<DisplayImage> { }
+
+public sealed class P2ButtonBehavior : ButtonBehaviorBase<P2DisplayImage> { }
+
+/// <summary>A tappable object that opens a close-up: the sprite "Sprites/" + <see cref="SpriteName"/> replaces the wall.</summary>
+public sealed class ChangeView : Component, IIneractable
+{
+    public string SpriteName = "";
+
+    public void Interact(DisplayImage currentDisplay) => currentDisplay.ShowCloseUp(SpriteName);
+}
+
+/// <summary>The car stage's close-up opener, from "Part_2_Resources/Sprites/".</summary>
+public sealed class P2ChangeViewe : Component, P2IInteractable
+{
+    public string SpriteName = "";
+
+    public void P2Interact(P2DisplayImage currentDisplay) => currentDisplay.ShowCloseUp(SpriteName);
+}
