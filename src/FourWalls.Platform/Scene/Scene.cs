@@ -93,11 +93,11 @@ public sealed class Scene
         return null;
     }
 
-    /// <summary>Components of a kind on active objects, in scene order.</summary>
-    public List<T> FindObjectsOfType<T>() where T : class
+    /// <summary>Components of a kind on active objects (or on all, when asked), in scene order.</summary>
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var result = new List<T>();
-        foreach (var r in roots) Collect(r, result);
+        foreach (var r in roots) Collect(r, result, includeInactive);
         return result;
     }
 
@@ -107,11 +107,11 @@ public sealed class Scene
         return all.Count > 0 ? all[0] : null;
     }
 
-    private static void Collect<T>(GameObject o, List<T> into) where T : class
+    private static void Collect<T>(GameObject o, List<T> into, bool includeInactive) where T : class
     {
-        if (!o.ActiveSelf || o.IsDestroyed) return;
+        if ((!o.ActiveSelf && !includeInactive) || o.IsDestroyed) return;
         o.GetComponents(into);
-        foreach (var c in o.children) Collect(c, into);
+        foreach (var c in o.children) Collect(c, into, includeInactive);
     }
 
     public GameObject Instantiate(Template template, Vector3? position = null, GameObject? parent = null)

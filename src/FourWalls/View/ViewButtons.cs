@@ -47,7 +47,8 @@ public abstract class ButtonHandlerBase<TView> : Component where TView : StageVi
 
     private void RestoreCamera()
     {
-        foreach (var z in Scene.FindObjectsOfType<ZoomInObject>()) z.GameObject.Layer = 0;
+        // inactive ones too: a zoomed object whose group a close-up switched off must come back as well
+        foreach (var z in Scene.FindObjectsOfType<ZoomInObject>(includeInactive: true)) z.GameObject.Layer = 0;
         if (Scene.MainCamera is not { } cam) return;
         cam.OrthographicSize = initialCameraSize;
         cam.Transform.Position = initialCameraPosition;
