@@ -4,19 +4,84 @@ namespace FourWalls.Tests.Game;
 
 public class MenuTests
 {
-    [Fact]
-    public void First_screen_then_stage_menu_then_back()
+    private static readonly string[] Panels = { "StageMenu", "MoreGames", "StartButton", "BackButton", "RateTextPanel" };
+
+    private static string States(HeadlessGame g) =>
+        string.Concat(Panels.Select(p => g.Get(p).ActiveSelf ? "1" : "0"));
+
+    private static HeadlessGame Menu()
     {
-        using var g = TestContent.Game();
+        var g = TestContent.Game();
         g.Load("Menu");
-        Assert.True(g.Get("StartButton").ActiveSelf);
-        Assert.False(g.Get("StageMenu").ActiveSelf);
+        return g;
+    }
+
+    [Fact]
+    public void Panel_states_follow_the_buttons()
+    {
+        using var g = Menu();
+        Assert.Equal("01100", States(g)); // first screen
         g.Tap("StartButton");
-        Assert.True(g.Get("StageMenu").ActiveSelf);
-        Assert.False(g.Get("StartButton").ActiveSelf);
-        Assert.True(g.Get("BackButton").ActiveSelf);
+        Assert.Equal("10010", States(g)); // stage menu
         g.Tap("BackButton");
-        Assert.True(g.Get("StartButton").ActiveSelf);
-        Assert.False(g.Get("StageMenu").ActiveSelf);
+        Assert.Equal("01100", States(g));
+        g.Tap("StartButton");
+        g.Tap("ThirdStage");
+        Assert.Equal("00011", States(g)); // rating panel; the other-games panel was already hidden
+        g.Tap("BackButton");
+        Assert.Equal("01100", States(g)); // back hides the rating text again
+    }
+
+    [Fact]
+    public void The_rating_panel_leaves_the_other_games_panel_as_it_was()
+    {
+        using var g = Menu();
+        g.Find<MenuScript>().TreeStageButton();
+        Assert.Equal("01011", States(g));
+    }
+
+    [Theory]
+    [InlineData("Brontle", "https://store.example.com/games/brontle")]
+    [InlineData("Tarvik", "https://store.example.com/games/tarvik")]
+    public void Store_links_open_their_addresses(string button, string address)
+    {
+        using var g = Menu();
+        g.Tap(button);
+        Assert.Equal(new[] { new Uri(address) }, g.Opener.Opened);
+    }
+
+    [Theory]
+    [InlineData("RoomStage", "Room")]
+    [InlineData("CarStage", "Car")]
+    public void A_stage_loads_behind_the_bar_which_holds_at_most_0_9_then_jumps_to_1(string button, string stage)
+    {
+        using var g = Menu();
+        g.Tap("StartButton");
+        var bar = g.Get<Slider>("Bar");
+        g.Tap(button);
+        Assert.True(g.Get("LoadingScreen").ActiveSelf);
+        var values = new List<float>();
+        Assert.True(g.StepUntil(() =>
+        {
+            if (g.Scene.Name != "Menu") return true;
+            values.Add(bar.Value);
+            return false;
+        }, 2000));
+        Assert.Equal(stage, g.Scene.Name);
+        Assert.All(values, v => Assert.InRange(v, 0f, 0.9f));
+        Assert.Equal(1f, bar.Value); // shown full in the frame the stage was let in
+    }
+
+    [Fact]
+    public void A_return_from_a_stage_shows_the_first_screen()
+    {
+        using var g = Menu();
+        g.Tap("StartButton");
+        g.Tap("RoomStage");
+        Assert.True(g.StepUntil(() => g.Scene.Name == "Room", 2000));
+        g.Scene.SceneManager.LoadScene("Menu");
+        g.Step(2);
+        Assert.Equal("Menu", g.Scene.Name);
+        Assert.Equal("01100", States(g));
     }
 }
