@@ -12,10 +12,20 @@ public static class Binder
 
     public readonly record struct Context(Scene Scene, GameObject FileRoot, string File, string ObjectPath);
 
-    public static void Bind(Component component, Dictionary<string, JsonElement> fields, Context ctx)
+    /// <summary>Sets the fields; with <paramref name="errors"/> every failing field is recorded and the rest still set.</summary>
+    public static void Bind(Component component, Dictionary<string, JsonElement> fields, Context ctx, List<ContentException>? errors = null)
+    {
+        foreach (var (name, value) in fields)
+        {
+            if (errors == null) { BindField(component, name, value, ctx); continue; }
+            try { BindField(component, name, value, ctx); }
+            catch (ContentException e) { errors.Add(e); }
+        }
+    }
+
+    private static void BindField(Component component, string name, JsonElement value, Context ctx)
     {
         var type = component.GetType();
-        foreach (var (name, value) in fields)
         {
             var label = $"{type.Name}.{name}";
             var member = FindMember(type, name)

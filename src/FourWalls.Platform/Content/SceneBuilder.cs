@@ -6,23 +6,24 @@ internal static class SceneBuilder
 {
     private readonly record struct Pending(Component Component, SceneFile.ComponentData Data, Binder.Context Ctx);
 
-    public static void BuildScene(Scene scene, SceneFile.SceneData data)
+    /// <summary>Builds the scene; with <paramref name="errors"/> content errors are collected instead of thrown.</summary>
+    public static void BuildScene(Scene scene, SceneFile.SceneData data, List<ContentException>? errors = null)
     {
         var pending = new List<Pending>();
-        foreach (var root in data.Roots) Create(scene, root, null, null, pending);
-        BindAll(pending);
+        foreach (var root in data.Roots) Create(scene, root, null, null, pending, errors);
+        BindAll(pending, errors);
         scene.MainCamera = scene.FindObjectOfType<Camera>();
     }
 
-    public static GameObject Instantiate(Scene scene, Template template, GameObject? parent)
+    public static GameObject Instantiate(Scene scene, Template template, GameObject? parent, List<ContentException>? errors = null)
     {
         var pending = new List<Pending>();
-        var o = Create(scene, template.Root, parent, null, pending);
-        BindAll(pending);
+        var o = Create(scene, template.Root, parent, null, pending, errors);
+        BindAll(pending, errors);
         return o;
     }
 
-    private static GameObject Create(Scene scene, SceneFile.ObjectData d, GameObject? parent, GameObject? fileRoot, List<Pending> pending)
+    private static GameObject Create(Scene scene, SceneFile.ObjectData d, GameObject? parent, GameObject? fileRoot, List<Pending> pending, List<ContentException>? errors)
     {
         var o = scene.CreateObject(d.Name, parent);
         o.Tag = d.Tag;
@@ -34,18 +35,24 @@ internal static class SceneBuilder
         if (d.IsFileRoot || fileRoot == null) fileRoot = o;
         foreach (var cd in d.Components)
         {
-            var type = ComponentTypes.Find(cd.Type)
-                ?? throw new ContentException(d.File, d.PathInFile, cd.Type, $"no component class named '{cd.Type}'");
+            var type = ComponentTypes.Find(cd.Type);
+            if (type == null)
+            {
+                var e = new ContentException(d.File, d.PathInFile, cd.Type, $"no component class named '{cd.Type}'");
+                if (errors == null) throw e;
+                errors.Add(e);
+                continue;
+            }
             var c = (Component)Activator.CreateInstance(type)!;
             o.AddComponent(c);
             pending.Add(new Pending(c, cd, new Binder.Context(scene, fileRoot, d.File, d.PathInFile)));
         }
-        foreach (var child in d.Children) Create(scene, child, o, fileRoot, pending);
+        foreach (var child in d.Children) Create(scene, child, o, fileRoot, pending, errors);
         return o;
     }
 
-    private static void BindAll(List<Pending> pending)
+    private static void BindAll(List<Pending> pending, List<ContentException>? errors)
     {
-        foreach (var p in pending) Binder.Bind(p.Component, p.Data.Fields, p.Ctx);
+        foreach (var p in pending) Binder.Bind(p.Component, p.Data.Fields, p.Ctx, errors);
     }
 }

@@ -190,6 +190,18 @@ public sealed class GameHost : IDisposable
         return new PreparedScene { Data = data, Scene = scene };
     }
 
+    /// <summary>Builds a scene without making it current or waking it, collecting content errors (content checks).</summary>
+    internal Scene BuildDetached(string name, List<ContentException> errors)
+    {
+        var data = SceneFile.ParseScene(Store, ScenePath(name));
+        var scene = EmptyDetachedScene(name);
+        SceneBuilder.BuildScene(scene, data, errors);
+        return scene;
+    }
+
+    internal Scene EmptyDetachedScene(string name) =>
+        new(name, Services.Scenes.IndexOf(name), Services, Time, Input, new SceneResources(Store, new HeadlessGraphics(), new Dictionary<string, Sprite?>()));
+
     private void CollectSpritePaths(SceneFile.ObjectData o, HashSet<string> into)
     {
         foreach (var c in o.Components)

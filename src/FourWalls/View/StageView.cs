@@ -2,7 +2,7 @@ namespace FourWalls.View;
 
 /// <summary>The view of a stage: which wall is shown, or that a close-up or a zoom replaced it. It lives on the
 /// view object together with the full-screen view image.</summary>
-public abstract class StageView : Component
+public abstract class StageView : Component, IContentCheck
 {
     public enum State { normal = 0, zoom = 1, ChangedView = 2 }
 
@@ -52,6 +52,11 @@ public abstract class StageView : Component
 
     /// <summary>Puts any sprite of the stage on the view image without changing the state.</summary>
     public void ShowSprite(string path) => ViewImage.Sprite = Scene.Resources.LoadSprite(path);
+
+    public void CheckContent(ContentCheck check)
+    {
+        for (int wall = 1; wall <= 4; wall++) check.RequireSprite("walls", Stage.WallSprite(wall));
+    }
 
     /// <summary>The view of the stage a component belongs to, looked up by the stage's view object name.</summary>
     public static TView? Of<TView>(Component c) where TView : StageView, IStageView =>

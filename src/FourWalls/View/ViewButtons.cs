@@ -107,17 +107,21 @@ public sealed class ButtonBehavior : ButtonBehaviorBase<DisplayImage> { }
 public sealed class P2ButtonBehavior : ButtonBehaviorBase<P2DisplayImage> { }
 
 /// <summary>A tappable object that opens a close-up: the sprite "Sprites/" + <see cref="SpriteName"/> replaces the wall.</summary>
-public sealed class ChangeView : Component, IIneractable
+public sealed class ChangeView : Component, IIneractable, IContentCheck
 {
     public string SpriteName = "";
 
     public void Interact(DisplayImage currentDisplay) => currentDisplay.ShowCloseUp(SpriteName);
+
+    public void CheckContent(ContentCheck check) => check.RequireSprite(nameof(SpriteName), DisplayImage.Profile.Sprite(SpriteName));
 }
 
 /// <summary>The car stage's close-up opener, from "Part_2_Resources/Sprites/".</summary>
-public sealed class P2ChangeViewe : Component, P2IInteractable
+public sealed class P2ChangeViewe : Component, P2IInteractable, IContentCheck
 {
     public string SpriteName = "";
 
     public void P2Interact(P2DisplayImage currentDisplay) => currentDisplay.ShowCloseUp(SpriteName);
+
+    public void CheckContent(ContentCheck check) => check.RequireSprite(nameof(SpriteName), P2DisplayImage.Profile.Sprite(SpriteName));
 }
