@@ -16,7 +16,11 @@ public sealed class DebugLog : IDisposable
     {
         _ring[_written % _ring.Length] = line;
         _written++;
-        _file?.Write(line + "\n");
+        if (_file != null)
+        {
+            _file.Write(line);
+            _file.Write('\n');
+        }
     }
 
     /// <summary>Sends every later line to a file as well.</summary>
