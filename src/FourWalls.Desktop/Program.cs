@@ -1,1 +1,59 @@
-return 0;
+using FourWalls.Desktop;
+using FourWalls.Platform;
+
+return Launcher.Run(args);
+
+namespace FourWalls.Desktop
+{
+    /// <summary>Exit codes: 0 done, 1 the content or a scripted tap failed, 2 a bad command line.</summary>
+    internal static class Launcher
+    {
+        public static int Run(string[] args)
+        {
+            DesktopOptions options;
+            try { options = CommandLine.Parse(args); }
+            catch (OptionException e) { return BadCommandLine(e.Message); }
+            if (options.Help)
+            {
+                Console.WriteLine(CommandLine.Usage);
+                return 0;
+            }
+
+            // content travels with the program, so it runs from any working folder
+            var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
+            ResourceStore store;
+            try { store = new ResourceStore(contentRoot); }
+            catch (DirectoryNotFoundException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                return 1;
+            }
+            var settings = Settings.Load(store.FullPath("settings.json"));
+            foreach (var (key, value) in options.Settings) settings.Set(key, value);
+            if (options.NoAds) settings.Set("adsEnabled", "false");
+
+            string scene;
+            try
+            {
+                var buildList = settings.GetList("scenes", new[] { "Menu", "Room", "Car" });
+                scene = CommandLine.ResolveScene(options.Scene, buildList, name => store.DataFile("Scenes/" + name) != null);
+            }
+            catch (OptionException e) { return BadCommandLine(e.Message); }
+
+            using var game = new DesktopGame(options, settings, contentRoot, scene);
+            SdlEventWatch.Install(game.Queue);
+            try { game.Run(); }
+            finally { SdlEventWatch.Remove(); }
+            if (game.Stats is { } stats) Console.WriteLine(stats.Summary());
+            return game.ExitCode;
+        }
+
+        private static int BadCommandLine(string message)
+        {
+            Console.Error.WriteLine("FourWalls.Desktop: " + message);
+            Console.Error.WriteLine();
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+    }
+}

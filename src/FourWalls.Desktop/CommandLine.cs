@@ -1,0 +1,191 @@
+using System.Globalization;
+
+namespace FourWalls.Desktop;
+
+/// <summary>A press and release at a point of the 1280x720 design screen, measured from the top left as in a
+/// screenshot, on a given frame (frames count from 1).</summary>
+public readonly record struct ScriptedPress(int Frame, float X, float Y);
+
+/// <summary>A press and release at the centre of a named active object on a given frame.</summary>
+public readonly record struct ScriptedTap(int Frame, string Name);
+
+/// <summary>What the command line asked for.</summary>
+public sealed class DesktopOptions
+{
+    /// <summary>A scene name or build index; "0" (the menu) unless given.</summary>
+    public string Scene { get; set; } = "0";
+    public int? Width { get; set; }
+    public int? Height { get; set; }
+    public bool Fullscreen { get; set; }
+    public bool NoAds { get; set; }
+    public List<KeyValuePair<string, string>> Settings { get; } = new();
+    public int? Frames { get; set; }
+    public List<ScriptedPress> Presses { get; } = new();
+    public List<ScriptedTap> Taps { get; } = new();
+    public string? Screenshot { get; set; }
+    public string? LogPath { get; set; }
+    public bool FixedDt { get; set; }
+    public bool Help { get; set; }
+}
+
+/// <summary>A command-line mistake; the message says what and where.</summary>
+public sealed class OptionException(string message) : Exception(message);
+
+public static class CommandLine
+{
+    public const int MinWindowSide = 64;
+    public const int MaxWindowSide = 16384;
+
+    public const string Usage =
+        """
+        usage: FourWalls.Desktop [options]
+
+          --scene NAME       start in this scene: a name, or a build index (0 the menu, 1 the room stage,
+                             2 the car stage); default the menu
+          --size WxH         window size in pixels, e.g. 1600x900 (default 1280x720)
+          --fullscreen       start in full screen (F11 toggles it while playing)
+          --no-ads           turn advertising off (the setting adsEnabled=false)
+          --set KEY=VALUE    override a setting of content/settings.json (repeatable)
+          --frames N         quit after N frames
+          --press X,Y@F      press and release at design point X,Y on frame F; X,Y are pixels of the
+                             1280x720 design screen from its top left, as in a screenshot (repeatable)
+          --tap NAME@F       press and release at the centre of the named active object on frame F
+                             (repeatable)
+          --screenshot PATH  write the last frame as a PNG
+          --log PATH         write every debug log line to a file
+          --fixed-dt         advance game time by 1/60 s per frame
+          --help             show this help
+
+        Frames count from 1.
+        """;
+
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new DesktopOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new OptionException($"{a} needs a value");
+                return args[++i];
+            }
+            void Once()
+            {
+                if (!seen.Add(a)) throw new OptionException($"{a} is given more than once");
+            }
+            switch (a)
+            {
+                case "--scene":
+                    Once();
+                    o.Scene = Value();
+                    if (o.Scene.Trim().Length == 0) throw new OptionException("--scene needs a scene name or build index");
+                    break;
+                case "--size":
+                    Once();
+                    (o.Width, o.Height) = ParseSize(Value());
+                    break;
+                case "--fullscreen": Once(); o.Fullscreen = true; break;
+                case "--no-ads": Once(); o.NoAds = true; break;
+                case "--fixed-dt": Once(); o.FixedDt = true; break;
+                case "--help" or "-h": o.Help = true; break;
+                case "--set":
+                {
+                    var v = Value();
+                    int eq = v.IndexOf('=');
+                    if (eq <= 0) throw new OptionException($"--set '{v}': expected KEY=VALUE");
+                    o.Settings.Add(new(v[..eq].Trim(), v[(eq + 1)..]));
+                    break;
+                }
+                case "--frames":
+                {
+                    Once();
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
+                        throw new OptionException($"--frames '{v}': expected a whole number of at least 1");
+                    o.Frames = n;
+                    break;
+                }
+                case "--press": o.Presses.Add(ParsePress(Value())); break;
+                case "--tap": o.Taps.Add(ParseTap(Value())); break;
+                case "--screenshot": Once(); o.Screenshot = Path(a, Value()); break;
+                case "--log": Once(); o.LogPath = Path(a, Value()); break;
+                default:
+                    throw new OptionException(a.StartsWith('-') ? $"unknown option '{a}'" : $"unexpected argument '{a}'");
+            }
+        }
+        if (o.Frames is { } last)
+        {
+            foreach (var p in o.Presses)
+                if (p.Frame > last) throw new OptionException($"--press on frame {p.Frame} comes after the last frame ({last})");
+            foreach (var t in o.Taps)
+                if (t.Frame > last) throw new OptionException($"--tap {t.Name} on frame {t.Frame} comes after the last frame ({last})");
+        }
+        return o;
+    }
+
+    /// <summary>The scene to start in: a build index picks from the build list, a name must have a scene file.</summary>
+    public static string ResolveScene(string nameOrIndex, IReadOnlyList<string> buildList, Func<string, bool> sceneFileExists)
+    {
+        var known = buildList.Count > 0 ? string.Join(", ", buildList.Select((n, i) => $"{i} {n}")) : "none";
+        if (int.TryParse(nameOrIndex, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int index))
+        {
+            if (index < 0 || index >= buildList.Count)
+                throw new OptionException($"--scene {nameOrIndex}: no scene has that build index (scenes: {known})");
+            nameOrIndex = buildList[index];
+        }
+        if (!sceneFileExists(nameOrIndex))
+            throw new OptionException($"--scene {nameOrIndex}: no such scene in content/Scenes (scenes: {known})");
+        return nameOrIndex;
+    }
+
+    private static (int, int) ParseSize(string v)
+    {
+        var parts = v.Split('x', 'X');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h))
+            throw new OptionException($"--size '{v}': expected WIDTHxHEIGHT in pixels, e.g. 1280x720");
+        if (w < MinWindowSide || h < MinWindowSide || w > MaxWindowSide || h > MaxWindowSide)
+            throw new OptionException($"--size '{v}': each side must be from {MinWindowSide} to {MaxWindowSide} pixels");
+        return (w, h);
+    }
+
+    private static ScriptedPress ParsePress(string v)
+    {
+        var (what, frame) = SplitFrame("--press", v, "X,Y@F");
+        var xy = what.Split(',');
+        if (xy.Length != 2 || !Number(xy[0], out float x) || !Number(xy[1], out float y))
+            throw new OptionException($"--press '{v}': expected X,Y@F, e.g. 640,390@30");
+        if (x < 0 || x > FourWalls.Platform.Screen.DesignWidth || y < 0 || y > FourWalls.Platform.Screen.DesignHeight)
+            throw new OptionException($"--press '{v}': the point is outside the 1280x720 design screen");
+        return new ScriptedPress(frame, x, y);
+    }
+
+    private static ScriptedTap ParseTap(string v)
+    {
+        var (name, frame) = SplitFrame("--tap", v, "NAME@F");
+        if (name.Length == 0) throw new OptionException($"--tap '{v}': the object name is empty");
+        return new ScriptedTap(frame, name);
+    }
+
+    // The frame follows the last '@', so object names may contain one.
+    private static (string, int) SplitFrame(string option, string v, string form)
+    {
+        int at = v.LastIndexOf('@');
+        if (at < 0) throw new OptionException($"{option} '{v}': expected {form} (the frame after '@')");
+        var f = v[(at + 1)..];
+        if (!int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out int frame))
+            throw new OptionException($"{option} '{v}': '{f}' is not a frame number");
+        if (frame < 1) throw new OptionException($"{option} '{v}': frames count from 1");
+        return (v[..at], frame);
+    }
+
+    private static bool Number(string s, out float value) =>
+        float.TryParse(s.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
+
+    private static string Path(string option, string v) =>
+        v.Trim().Length > 0 ? v : throw new OptionException($"{option} needs a file path");
+}

@@ -1,0 +1,284 @@
+using System.Diagnostics;
+using FourWalls.Platform;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using GameTime = Microsoft.Xna.Framework.GameTime;
+using Vector2 = System.Numerics.Vector2;
+
+namespace FourWalls.Desktop;
+
+/// <summary>The window: owns the game host, feeds it the window's pointer events and draws its draw list.
+/// Each Update is one game frame (frames count from 1) and each Draw shows it.</summary>
+internal sealed class DesktopGame : Game
+{
+    private const float MaxFrameTime = 0.25f; // after a stall (a drag, a minimised window) time resumes, it does not leap
+
+    private readonly GraphicsDeviceManager _gdm;
+    private readonly DesktopOptions _options;
+    private readonly Settings _settings;
+    private readonly string _contentRoot, _sceneName;
+    private readonly ScriptedPress[] _presses;
+    private readonly ScriptedTap[] _taps;
+    private readonly HashSet<string> _printedProblems = new();
+    private int _nextPress, _nextTap;
+    private GameHost? _host;
+    private DesktopGraphics? _graphics;
+    private Renderer? _renderer;
+    private Letterbox _box;
+    private float _pointScaleX = 1f, _pointScaleY = 1f;
+    private int _frame;
+    private bool _resized, _toggleFullScreen, _f11Down, _screenshotTaken;
+    private int _windowedWidth, _windowedHeight;
+    private long _lastTick;
+
+    public DesktopGame(DesktopOptions options, Settings settings, string contentRoot, string sceneName)
+    {
+        _options = options;
+        _settings = settings;
+        _contentRoot = contentRoot;
+        _sceneName = sceneName;
+        _presses = options.Presses.OrderBy(p => p.Frame).ToArray();
+        _taps = options.Taps.OrderBy(t => t.Frame).ToArray();
+        _windowedWidth = options.Width ?? (int)Screen.DesignWidth;
+        _windowedHeight = options.Height ?? (int)Screen.DesignHeight;
+
+        _gdm = new GraphicsDeviceManager(this)
+        {
+            GraphicsProfile = GraphicsProfile.HiDef,
+            PreferredBackBufferWidth = _windowedWidth,
+            PreferredBackBufferHeight = _windowedHeight,
+            HardwareModeSwitch = false,
+            // a counted run measures the frame's own cost; play waits for the display
+            SynchronizeWithVerticalRetrace = options.Frames == null,
+            PreferMultiSampling = false,
+        };
+        if (options.Fullscreen) EnterFullScreenSize();
+        _gdm.IsFullScreen = options.Fullscreen;
+
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.Title = "Four Walls";
+        Window.AllowUserResizing = true;
+        if (options.Frames != null) InactiveSleepTime = TimeSpan.Zero;
+        Window.ClientSizeChanged += (_, _) => _resized = true;
+        Window.KeyDown += (_, e) =>
+        {
+            if (e.Key != Keys.F11 || _f11Down) return;
+            _f11Down = true;
+            _toggleFullScreen = true;
+        };
+        Window.KeyUp += (_, e) => { if (e.Key == Keys.F11) _f11Down = false; };
+        Stats = options.Frames is { } n ? new FrameStats(n) : null;
+    }
+
+    public PointerQueue Queue { get; } = new();
+    public int ExitCode { get; private set; }
+    public FrameStats? Stats { get; }
+
+    protected override void LoadContent()
+    {
+        var text = new TextRenderer(GraphicsDevice, Path.Combine(_contentRoot, "Fonts"));
+        _graphics = new DesktopGraphics(GraphicsDevice, text);
+        _renderer = new Renderer(GraphicsDevice, _graphics);
+        FollowScreen();
+        try
+        {
+            _host = new GameHost(new HostOptions
+            {
+                ContentRoot = _contentRoot,
+                Graphics = _graphics,
+                Settings = _settings,
+                GameAssemblies = new[] { GameAssembly.Assembly },
+            });
+            _graphics.Log = _host.Services.Log;
+            if (_options.LogPath is { } log) _host.Services.Log.OpenFile(log);
+            _host.Start(_sceneName);
+        }
+        catch (ContentException e) { Fail(1, e.Message); }
+        catch (IOException e) { Fail(1, e.Message); }
+        catch (UnauthorizedAccessException e) { Fail(1, e.Message); }
+        PrintProblems();
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (_host?.Scene == null || ExitCode != 0) return;
+        long now = Stopwatch.GetTimestamp();
+        float real = _lastTick == 0 ? 1f / 60f : (float)Stopwatch.GetElapsedTime(_lastTick, now).TotalSeconds;
+        _lastTick = now;
+        _frame++;
+        Stats?.BeginFrame(_frame, real, IsActive);
+
+        if (_toggleFullScreen) ToggleFullScreen();
+        if (_resized) FollowWindow();
+        FollowScreen();
+        QueueScripted();
+        if (ExitCode != 0) return;
+        Drain();
+        _host.Tick(_options.FixedDt ? 1f / 60f : Math.Min(real, MaxFrameTime));
+        if (_frame % 60 == 0) _host.Services.Log.Flush();
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        if (_host?.Scene == null || _renderer == null || _graphics == null || ExitCode != 0 || _frame == 0) return;
+        _renderer.Draw(_host.DrawList, _box, _frame);
+        _graphics.EndFrame();
+        Stats?.FrameDrawn(_frame, _graphics.Swaps);
+        if (_frame == _options.Frames)
+        {
+            SaveScreenshot();
+            Exit();
+        }
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        // a window closed by hand still leaves the screenshot asked for
+        if (!_screenshotTaken && _host?.Scene != null && _renderer != null && ExitCode == 0 && _options.Screenshot != null)
+        {
+            _renderer.Draw(_host.DrawList, _box, _frame);
+            SaveScreenshot();
+        }
+        if (_host != null)
+        {
+            _host.Services.Log.Flush();
+            PrintProblems();
+            _host.Dispose();
+        }
+        base.OnExiting(sender, args);
+    }
+
+    private void SaveScreenshot()
+    {
+        if (_options.Screenshot is not { } path || _renderer == null) return;
+        _screenshotTaken = true;
+        var rgba = _renderer.ReadBackBuffer(out int w, out int h);
+        try { Rasterizer.SavePng(path, rgba, w, h); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Fail(1, $"--screenshot {path}: {e.Message}"); }
+    }
+
+    private void Fail(int code, string message)
+    {
+        Console.Error.WriteLine(message);
+        ExitCode = code;
+        Exit();
+    }
+
+    private void PrintProblems()
+    {
+        foreach (var p in _settings.Problems)
+            if (_printedProblems.Add(p)) Console.Error.WriteLine("warning: " + p);
+    }
+
+    // The back buffer's letterbox, and how many of its pixels make one window point (high-density screens).
+    private void FollowScreen()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        if (pp.BackBufferWidth != _box.WindowWidth || pp.BackBufferHeight != _box.WindowHeight)
+        {
+            _box = new Letterbox(pp.BackBufferWidth, pp.BackBufferHeight);
+            _graphics?.SetScreen(_box);
+        }
+        var (w, h) = SdlEventWatch.WindowSize(Window.Handle);
+        if (w > 0 && h > 0)
+        {
+            _pointScaleX = pp.BackBufferWidth / (float)w;
+            _pointScaleY = pp.BackBufferHeight / (float)h;
+        }
+    }
+
+    private void FollowWindow()
+    {
+        _resized = false;
+        if (_gdm.IsFullScreen) return;
+        var b = Window.ClientBounds;
+        if (b.Width <= 0 || b.Height <= 0) return; // minimised: keep the back buffer for when it comes back
+        var pp = GraphicsDevice.PresentationParameters;
+        if (b.Width == pp.BackBufferWidth && b.Height == pp.BackBufferHeight) return;
+        _gdm.PreferredBackBufferWidth = b.Width;
+        _gdm.PreferredBackBufferHeight = b.Height;
+        _gdm.ApplyChanges();
+    }
+
+    private void ToggleFullScreen()
+    {
+        _toggleFullScreen = false;
+        if (_gdm.IsFullScreen)
+        {
+            _gdm.IsFullScreen = false;
+            _gdm.PreferredBackBufferWidth = _windowedWidth;
+            _gdm.PreferredBackBufferHeight = _windowedHeight;
+        }
+        else
+        {
+            var b = Window.ClientBounds;
+            if (b.Width > 0 && b.Height > 0) { _windowedWidth = b.Width; _windowedHeight = b.Height; }
+            EnterFullScreenSize();
+            _gdm.IsFullScreen = true;
+        }
+        _gdm.ApplyChanges();
+    }
+
+    private void EnterFullScreenSize()
+    {
+        var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        if (mode.Width <= 0 || mode.Height <= 0) return;
+        _gdm.PreferredBackBufferWidth = mode.Width;
+        _gdm.PreferredBackBufferHeight = mode.Height;
+    }
+
+    private void QueueScripted()
+    {
+        while (_nextPress < _presses.Length && _presses[_nextPress].Frame <= _frame)
+        {
+            var p = _presses[_nextPress++];
+            QueuePress(new Vector2(p.X, Screen.DesignHeight - p.Y));
+        }
+        while (_nextTap < _taps.Length && _taps[_nextTap].Frame <= _frame)
+        {
+            var t = _taps[_nextTap++];
+            var scene = _host!.Scene!;
+            var o = scene.Find(t.Name);
+            var rect = o != null ? _host.ScreenRectOf(o) : null;
+            if (rect is not { } r)
+            {
+                Fail(1, o == null
+                    ? $"--tap {t.Name}@{t.Frame}: no active object named '{t.Name}' in scene {scene.Name} on frame {t.Frame}"
+                    : $"--tap {t.Name}@{t.Frame}: '{o.Path}' has no widget or collider to press");
+                return;
+            }
+            QueuePress(r.Center);
+        }
+    }
+
+    // Scripted presses enter as window points, like the window's own, and take the same way back.
+    private void QueuePress(Vector2 design)
+    {
+        var px = _box.ToWindow(design);
+        float x = px.X / _pointScaleX, y = px.Y / _pointScaleY;
+        Queue.Push(PointerEventKind.Move, x, y);
+        Queue.Push(PointerEventKind.Down, x, y);
+        Queue.Push(PointerEventKind.Up, x, y);
+    }
+
+    private void Drain()
+    {
+        while (Queue.TryPop(out var e))
+        {
+            if (_box.IsEmpty) continue;
+            _host!.PushPointer(new PointerEvent(e.Kind, _box.ToDesign(e.X * _pointScaleX, e.Y * _pointScaleY)));
+        }
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            _renderer?.Dispose();
+            _graphics?.Dispose();
+        }
+        base.Dispose(disposing);
+    }
+}

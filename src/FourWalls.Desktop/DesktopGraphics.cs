@@ -1,0 +1,191 @@
+using FourWalls.Platform;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace FourWalls.Desktop;
+
+/// <summary>The desktop's data for one sprite: its GPU texture, and the pixels on their way to it.</summary>
+internal sealed class SpriteTexture
+{
+    public SpriteTexture(Sprite sprite, Pixels pixels)
+    {
+        File = sprite.File;
+        IsVector = sprite.IsVector;
+        Pending = pixels;
+        Width = pixels.Width;
+        Height = pixels.Height;
+    }
+
+    public string File { get; }
+    public bool IsVector { get; }
+    public Texture2D? Texture;
+    /// <summary>Size of the texture (or of the pixels about to become it).</summary>
+    public int Width, Height;
+    /// <summary>Prepared on a loader thread, waiting for the upload.</summary>
+    public Pixels? Pending;
+    /// <summary>A sharper (or smaller) rendering being made on a worker.</summary>
+    public Task<Pixels>? Rerender;
+    public bool Released, RerenderFailed;
+    // the largest size it was drawn at in the frame NeedFrame, in pixels of the whole texture
+    public int NeedFrame = -1;
+    public float NeedWidth, NeedHeight;
+    public int SmallFrames;
+}
+
+/// <summary>Sprites for the desktop. <see cref="Prepare"/> runs on loader threads and renders SVG at the size a
+/// full-screen wall is drawn in the current window (art pixels × picture height / 1080), or decodes PNG;
+/// <see cref="Upload"/> makes the texture on the main loop. While drawing, a sprite shown much larger than its
+/// texture (a zoom, a bigger window) or much smaller for a while is rendered again on a worker at the size it is
+/// drawn, and the new texture replaces the old one when it is ready; the old one is drawn meanwhile.</summary>
+internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
+{
+    public const int MaxSide = 4096;
+    private const float GrowAt = 1.1f;
+    private const float ShrinkAt = 0.5f;
+    private const int ShrinkAfterFrames = 90;
+    private const int SwapsPerFrame = 2;
+
+    private readonly GraphicsDevice _device;
+    private readonly List<SpriteTexture> _drawn = new(512);
+    private readonly List<SpriteTexture> _rerendering = new(64);
+    private volatile float _artScale = Screen.DesignHeight / 1080f;
+
+    public DesktopGraphics(GraphicsDevice device, TextRenderer text)
+    {
+        _device = device;
+        Text = text;
+    }
+
+    public TextRenderer Text { get; }
+    public DebugLog? Log { get; set; }
+    /// <summary>Textures made while drawing (re-renders), for the frame statistics.</summary>
+    public int Swaps { get; private set; }
+
+    /// <summary>Follows the window: sprites prepared from now on are rendered for this picture size.</summary>
+    public void SetScreen(Letterbox box)
+    {
+        if (!box.IsEmpty) _artScale = box.Height / 1080f;
+        Text.SetScale(box.IsEmpty ? Text.Scale : box.Scale);
+    }
+
+    public void Prepare(Sprite sprite)
+    {
+        Pixels pixels;
+        try
+        {
+            if (sprite.IsVector)
+            {
+                var (w, h) = Rasterizer.FitSize(sprite.Size.X, sprite.Size.Y, _artScale, MaxSide);
+                pixels = Rasterizer.Svg(sprite.File, w, h);
+            }
+            else pixels = Rasterizer.Png(sprite.File);
+        }
+        catch (Exception e) when (e is not ContentException)
+        {
+            throw new ContentException(sprite.File, sprite.IsVector ? "<svg>" : "<png>", "", e.Message);
+        }
+        sprite.Texture = new SpriteTexture(sprite, pixels);
+    }
+
+    public void Upload(Sprite sprite)
+    {
+        if (sprite.Texture is not SpriteTexture t || t.Pending is not { } pixels || t.Released) return;
+        t.Texture?.Dispose();
+        t.Texture = MakeTexture(pixels);
+        t.Pending = null;
+    }
+
+    public void Release(Sprite sprite)
+    {
+        if (sprite.Texture is not SpriteTexture t) return;
+        t.Released = true;
+        t.Texture?.Dispose();
+        t.Texture = null;
+        t.Pending = null;
+    }
+
+    public void PrepareText(string text, float fontSize) => Text.Prepare(text, fontSize);
+
+    /// <summary>The texture to draw now; notes the size (whole-texture pixels) it is drawn at this frame.</summary>
+    public Texture2D? Use(SpriteTexture t, float width, float height, int frame)
+    {
+        if (t.NeedFrame != frame)
+        {
+            t.NeedFrame = frame;
+            t.NeedWidth = width;
+            t.NeedHeight = height;
+            _drawn.Add(t);
+        }
+        else
+        {
+            t.NeedWidth = Math.Max(t.NeedWidth, width);
+            t.NeedHeight = Math.Max(t.NeedHeight, height);
+        }
+        return t.Texture;
+    }
+
+    /// <summary>After drawing: swaps in finished renderings and starts the ones this frame called for.</summary>
+    public void EndFrame()
+    {
+        int swaps = 0;
+        for (int i = 0; i < _rerendering.Count; i++)
+        {
+            var t = _rerendering[i];
+            var job = t.Rerender!;
+            if (!job.IsCompleted) continue;
+            if (job.IsCompletedSuccessfully && !t.Released)
+            {
+                if (swaps == SwapsPerFrame) continue; // the rest next frame: each upload stalls the pipeline
+                var px = job.Result;
+                t.Texture?.Dispose();
+                t.Texture = MakeTexture(px);
+                t.Width = px.Width;
+                t.Height = px.Height;
+                swaps++;
+                Swaps++;
+            }
+            else if (job.IsFaulted)
+            {
+                t.RerenderFailed = true;
+                Log?.Write("Could not render " + t.File + " again: " + job.Exception!.GetBaseException().Message);
+            }
+            t.Rerender = null;
+            _rerendering.RemoveAt(i--);
+        }
+        for (int i = 0; i < _drawn.Count; i++) Consider(_drawn[i]);
+        _drawn.Clear();
+    }
+
+    private void Consider(SpriteTexture t)
+    {
+        if (!t.IsVector || t.Released || t.RerenderFailed || t.Rerender != null || t.Texture == null) return;
+        var (w, h) = Rasterizer.FitSize(t.NeedWidth, t.NeedHeight, 1f, MaxSide);
+        if (w > t.Width * GrowAt || h > t.Height * GrowAt)
+        {
+            // never narrower than now on the other side: the same sprite may be drawn at another shape elsewhere
+            t.SmallFrames = 0;
+            Start(t, Math.Max(w, t.Width), Math.Max(h, t.Height));
+        }
+        else if (w < t.Width * ShrinkAt && h < t.Height * ShrinkAt)
+        {
+            // only once it has stayed small, so a shrinking tween does not render it at every size on the way
+            if (++t.SmallFrames >= ShrinkAfterFrames) { t.SmallFrames = 0; Start(t, w, h); }
+        }
+        else t.SmallFrames = 0;
+    }
+
+    private void Start(SpriteTexture t, int width, int height)
+    {
+        var file = t.File;
+        t.Rerender = Task.Run(() => Rasterizer.Svg(file, width, height));
+        _rerendering.Add(t);
+    }
+
+    private Texture2D MakeTexture(Pixels px)
+    {
+        var tex = new Texture2D(_device, px.Width, px.Height, false, SurfaceFormat.Color);
+        tex.SetData(px.Data);
+        return tex;
+    }
+
+    public void Dispose() => Text.Dispose();
+}

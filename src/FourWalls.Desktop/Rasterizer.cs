@@ -1,0 +1,106 @@
+using SkiaSharp;
+using Svg;
+using Svg.Model;
+using Svg.Skia;
+
+namespace FourWalls.Desktop;
+
+/// <summary>Decoded pixels: RGBA, 8 bits a channel, premultiplied alpha, rows from the top. The buffer is pinned
+/// so Skia draws straight into it and the upload reads it without a copy.</summary>
+public sealed class Pixels(byte[] data, int width, int height)
+{
+    public byte[] Data { get; } = data;
+    public int Width { get; } = width;
+    public int Height { get; } = height;
+}
+
+/// <summary>Turns sprite files into pixels off the main loop: SVG rendered at the size it will be drawn, PNG
+/// decoded at its own size. Safe to call from several threads at once.</summary>
+public static class Rasterizer
+{
+    private static readonly SvgParameters ContentOnly = new(null, null, null, new SvgDocumentLoadOptions
+    {
+        // art comes from our content folder alone: never fetch or read anything it points at
+        ExternalResources = SvgExternalResourcePolicy.Disabled,
+        ProcessingMode = SvgProcessingMode.SecureStatic,
+    });
+
+    static Rasterizer()
+    {
+        SvgDocument.ResolveExternalImages = ExternalType.None;
+        SvgDocument.ResolveExternalElements = ExternalType.None;
+        SvgDocument.ResolveExternalXmlEntites = ExternalType.None;
+    }
+
+    /// <summary>The pixel size for art of <paramref name="artSize"/> drawn at <paramref name="scale"/> pixels per
+    /// art pixel: at least one pixel, and no side above <paramref name="maxSide"/> (the aspect is kept).</summary>
+    public static (int Width, int Height) FitSize(float artWidth, float artHeight, float scale, int maxSide)
+    {
+        float w = Math.Max(1f, artWidth * scale), h = Math.Max(1f, artHeight * scale);
+        float over = Math.Max(w, h) / maxSide;
+        if (over > 1f) { w /= over; h /= over; }
+        return (Math.Clamp((int)MathF.Ceiling(w - 0.01f), 1, maxSide), Math.Clamp((int)MathF.Ceiling(h - 0.01f), 1, maxSide));
+    }
+
+    /// <summary>Renders an SVG so that its whole picture fills exactly width x height pixels.</summary>
+    public static Pixels Svg(string file, int width, int height)
+    {
+        using var svg = new SKSvg();
+        svg.Settings.EnableBrokenImagePlaceholders = false;
+        var picture = svg.Load(file, ContentOnly) ?? throw new InvalidDataException("not a readable SVG picture");
+        var bounds = picture.CullRect;
+        if (bounds.Width <= 0 || bounds.Height <= 0) throw new InvalidDataException("the picture has no size");
+        return Render(width, height, canvas =>
+        {
+            canvas.Scale(width / bounds.Width, height / bounds.Height);
+            canvas.Translate(-bounds.Left, -bounds.Top);
+            canvas.DrawPicture(picture);
+        });
+    }
+
+    /// <summary>Decodes a PNG at its own size, premultiplying as it goes (plain alpha would darken its edges).</summary>
+    public static unsafe Pixels Png(string file)
+    {
+        using var codec = SKCodec.Create(file) ?? throw new InvalidDataException("not a readable PNG picture");
+        var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        var data = GC.AllocateUninitializedArray<byte>(info.BytesSize, pinned: true);
+        fixed (byte* p = data)
+        {
+            var result = codec.GetPixels(info, (IntPtr)p);
+            if (result is not (SKCodecResult.Success or SKCodecResult.IncompleteInput))
+                throw new InvalidDataException($"the PNG could not be decoded ({result})");
+        }
+        return new Pixels(data, info.Width, info.Height);
+    }
+
+    private static unsafe Pixels Render(int width, int height, Action<SKCanvas> draw)
+    {
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        var data = GC.AllocateUninitializedArray<byte>(info.BytesSize, pinned: true);
+        fixed (byte* p = data)
+        {
+            using var surface = SKSurface.Create(info, (IntPtr)p, info.RowBytes)
+                ?? throw new InvalidOperationException($"cannot draw a {width}x{height} picture");
+            var canvas = surface.Canvas;
+            canvas.Clear(SKColors.Transparent);
+            draw(canvas);
+            canvas.Flush();
+        }
+        return new Pixels(data, width, height);
+    }
+
+    /// <summary>Writes RGBA pixels (rows from the top) as an opaque PNG.</summary>
+    public static unsafe void SavePng(string path, byte[] rgba, int width, int height)
+    {
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Opaque);
+        fixed (byte* p = rgba)
+        {
+            using var pixmap = new SKPixmap(info, (IntPtr)p, info.RowBytes);
+            using var data = pixmap.Encode(SKEncodedImageFormat.Png, 100) ?? throw new IOException("PNG encoding failed");
+            var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
+            if (dir != null) Directory.CreateDirectory(dir);
+            using var f = File.Create(path);
+            data.SaveTo(f);
+        }
+    }
+}

@@ -1,0 +1,84 @@
+using FourWalls.Platform;
+using Microsoft.Xna.Framework.Graphics;
+using XnaColor = Microsoft.Xna.Framework.Color;
+using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
+using XnaVector2 = Microsoft.Xna.Framework.Vector2;
+
+namespace FourWalls.Desktop;
+
+/// <summary>Draws a frame's draw list into the letterboxed picture: black bars, then every item in order with
+/// premultiplied alpha and linear sampling, clipped to the picture.</summary>
+internal sealed class Renderer : IDisposable
+{
+    private static readonly RasterizerState Clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+    private readonly GraphicsDevice _device;
+    private readonly SpriteBatch _batch;
+    private readonly DesktopGraphics _graphics;
+
+    public Renderer(GraphicsDevice device, DesktopGraphics graphics)
+    {
+        _device = device;
+        _graphics = graphics;
+        _batch = new SpriteBatch(device);
+    }
+
+    public void Draw(DrawList list, Letterbox box, int frame)
+    {
+        var pp = _device.PresentationParameters;
+        _device.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+        _device.Clear(XnaColor.Black);
+        if (box.IsEmpty) return;
+        _device.ScissorRectangle = new XnaRectangle(box.OffsetX, box.OffsetY, box.Width, box.Height);
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, Clipped);
+        foreach (ref readonly var d in list.Items)
+        {
+            if (d.Kind == DrawKind.Text) _graphics.Text.Draw(_batch, d, box);
+            else DrawSprite(d, box, frame);
+        }
+        _batch.End();
+    }
+
+    private void DrawSprite(in DrawItem d, Letterbox box, int frame)
+    {
+        if (d.Sprite?.Texture is not SpriteTexture t) return;
+        float w = d.Size.X * box.Scale, h = d.Size.Y * box.Scale;
+        float aw = MathF.Abs(w), ah = MathF.Abs(h);
+        var uv = d.Uv;
+        if (aw < 0.01f || ah < 0.01f || uv.Width <= 0f || uv.Height <= 0f) return;
+        var tex = _graphics.Use(t, aw / uv.Width, ah / uv.Height, frame);
+        if (tex == null) return;
+
+        // uv has its origin at the lower left; texture rows run from the top
+        var src = new XnaRectangle(
+            (int)MathF.Round(uv.X * tex.Width),
+            (int)MathF.Round((1f - uv.Y - uv.Height) * tex.Height),
+            Math.Max(1, (int)MathF.Round(uv.Width * tex.Width)),
+            Math.Max(1, (int)MathF.Round(uv.Height * tex.Height)));
+        var at = box.ToWindow(d.Center);
+        var effects = SpriteEffects.None;
+        if (w < 0) effects |= SpriteEffects.FlipHorizontally;
+        if (h < 0) effects |= SpriteEffects.FlipVertically;
+        // counter-clockwise with y up is clockwise-negative with y down
+        _batch.Draw(tex, new XnaVector2(at.X, at.Y), src, Premultiplied(d.Color), -d.Rotation,
+            new XnaVector2(src.Width / 2f, src.Height / 2f), new XnaVector2(aw / src.Width, ah / src.Height), effects, 0f);
+    }
+
+    internal static XnaColor Premultiplied(Color c)
+    {
+        float a = Math.Clamp(c.A, 0f, 1f);
+        return new XnaColor(Math.Clamp(c.R, 0f, 1f) * a, Math.Clamp(c.G, 0f, 1f) * a, Math.Clamp(c.B, 0f, 1f) * a, a);
+    }
+
+    /// <summary>The back buffer as RGBA rows from the top; call after drawing, before the frame is shown.</summary>
+    public byte[] ReadBackBuffer(out int width, out int height)
+    {
+        var pp = _device.PresentationParameters;
+        width = pp.BackBufferWidth;
+        height = pp.BackBufferHeight;
+        var data = new byte[width * height * 4];
+        _device.GetBackBufferData(data);
+        return data;
+    }
+
+    public void Dispose() => _batch.Dispose();
+}
