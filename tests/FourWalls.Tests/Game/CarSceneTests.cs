@@ -1,0 +1,84 @@
+using FourWalls.View;
+
+namespace FourWalls.Tests.Game;
+
+/// <summary>Plays the car stage's real scene through the real input path: the arrows, the hotspots that open
+/// the close-ups, the return button.</summary>
+public class CarSceneTests
+{
+    private static readonly string[] Walls = { "Wall1", "Wall2", "Wall3", "Wall4" };
+    private static readonly string[] CloseUps =
+        { "BackMirror", "MirrorLeft", "MirrorRight", "PowerWeb", "CDPlayer", "Climate", "Belt", "Suitcase", "FirstAidKit", "Glovebox" };
+
+    private static HeadlessGame Car()
+    {
+        var g = TestContent.Game();
+        g.Load("Car");
+        g.Step();
+        return g;
+    }
+
+    private static P2DisplayImage View(HeadlessGame g) => g.Get<P2DisplayImage>("P2displayImage");
+    private static string Shown(HeadlessGame g) => View(g).ViewSpriteName;
+    private static string ActiveGroups(HeadlessGame g) => string.Join(",", Walls.Concat(CloseUps).Where(n => g.Get(n).ActiveSelf));
+
+    private static void TurnTo(HeadlessGame g, int wall)
+    {
+        for (int i = 0; i < 4 && View(g).CurrentWall != wall; i++) { g.Tap("ArrowRight"); g.Step(); }
+        Assert.Equal(Walls[wall - 1], Shown(g));
+    }
+
+    [Fact]
+    public void The_arrows_turn_through_the_four_walls_and_each_wall_shows_only_its_own_group()
+    {
+        using var g = Car();
+        foreach (var wall in Walls)
+        {
+            Assert.Equal(wall, Shown(g));
+            Assert.Equal(wall, ActiveGroups(g));
+            g.Tap("ArrowRight"); g.Step();
+        }
+        Assert.Equal("Wall1", Shown(g));
+        g.Tap("ArrowLeft"); g.Step();
+        Assert.Equal("Wall4", ActiveGroups(g));
+        g.Tap("ArrowLeft"); g.Step();
+        Assert.Equal("Wall3", ActiveGroups(g));
+    }
+
+    public static TheoryData<int, string, string> Hotspots => new()
+    {
+        { 1, "FuseBox", "PowerWeb" },
+        { 1, "CDPlayerPanel", "CDPlayer" },
+        { 1, "ClimatePanel", "Climate" },
+        { 1, "GloveboxLid", "Glovebox" },
+        { 3, "SuitcaseOnSeat", "Suitcase" },
+        { 3, "FirstAidKitOnSeat", "FirstAidKit" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Hotspots))]
+    public void A_hotspot_opens_its_close_up_and_the_return_button_goes_back_to_the_wall(int wall, string hotspot, string closeUp)
+    {
+        using var g = Car();
+        TurnTo(g, wall);
+        if (hotspot == "FuseBox")
+        {
+            // the fuse box lies under the taped cover until the knife cuts it away
+            Assert.False(g.Get("FuseBox").ActiveSelf);
+            g.Get("FuseCover").SetActive(false);
+            g.Get("FuseBox").SetActive(true);
+        }
+        g.Tap(hotspot); g.Step();
+        Assert.Equal(closeUp, Shown(g));
+        Assert.Equal(closeUp, ActiveGroups(g));
+        Assert.Equal(StageView.State.ChangedView, View(g).CurrentState);
+        Assert.False(g.Get<Button>("ArrowRight").Enabled);
+        Assert.True(g.Get<Button>("ReturnButton").Enabled);
+
+        g.Tap("ReturnButton"); g.Step();
+        Assert.Equal(Walls[wall - 1], Shown(g));
+        Assert.Equal(Walls[wall - 1], ActiveGroups(g));
+        Assert.Equal(StageView.State.normal, View(g).CurrentState);
+        Assert.True(g.Get<Button>("ArrowLeft").Enabled);
+    }
+}
