@@ -67,24 +67,7 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
         Text.SetScale(box.IsEmpty ? Text.Scale : box.Scale);
     }
 
-    public void Prepare(Sprite sprite)
-    {
-        Pixels pixels;
-        try
-        {
-            if (sprite.IsVector)
-            {
-                var (w, h) = Rasterizer.FitSize(sprite.Size.X, sprite.Size.Y, _artScale, MaxSide);
-                pixels = Rasterizer.Svg(sprite.File, w, h);
-            }
-            else pixels = Rasterizer.Png(sprite.File);
-        }
-        catch (Exception e) when (e is not ContentException)
-        {
-            throw new ContentException(sprite.File, sprite.IsVector ? "<svg>" : "<png>", "", e.Message);
-        }
-        sprite.Texture = new SpriteTexture(sprite, pixels);
-    }
+    public void Prepare(Sprite sprite) => sprite.Texture = new SpriteTexture(sprite, Rasterizer.ForSprite(sprite, _artScale, MaxSide));
 
     public void Upload(Sprite sprite)
     {

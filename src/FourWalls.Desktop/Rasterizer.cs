@@ -32,6 +32,22 @@ public static class Rasterizer
         SvgDocument.ResolveExternalXmlEntites = ExternalType.None;
     }
 
+    /// <summary>A sprite's pixels for drawing at <paramref name="artScale"/> screen pixels per art pixel (SVG),
+    /// or at its own size (PNG). A file that cannot be read is a content error naming it.</summary>
+    public static Pixels ForSprite(FourWalls.Platform.Sprite sprite, float artScale, int maxSide)
+    {
+        try
+        {
+            if (!sprite.IsVector) return Png(sprite.File);
+            var (w, h) = FitSize(sprite.Size.X, sprite.Size.Y, artScale, maxSide);
+            return Svg(sprite.File, w, h);
+        }
+        catch (Exception e) when (e is not FourWalls.Platform.ContentException)
+        {
+            throw new FourWalls.Platform.ContentException(sprite.File, sprite.IsVector ? "<svg>" : "<png>", "", e.Message);
+        }
+    }
+
     /// <summary>The pixel size for art of <paramref name="artSize"/> drawn at <paramref name="scale"/> pixels per
     /// art pixel: at least one pixel, and no side above <paramref name="maxSide"/> (the aspect is kept).</summary>
     public static (int Width, int Height) FitSize(float artWidth, float artHeight, float scale, int maxSide)

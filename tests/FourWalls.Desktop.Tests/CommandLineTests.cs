@@ -1,0 +1,125 @@
+namespace FourWalls.Desktop.Tests;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void Every_option_is_read()
+    {
+        var o = CommandLine.Parse(new[]
+        {
+            "--scene", "Car", "--size", "1600x900", "--fullscreen", "--no-ads", "--set", "rateUrl=https://x.example/?a=b",
+            "--set", "adsAppId=", "--frames", "120", "--press", "640,390@30", "--tap", "StartButton@40", "--press", "0,0@2",
+            "--screenshot", "out/shot.png", "--log", "log.txt", "--fixed-dt",
+        });
+        Assert.Equal("Car", o.Scene);
+        Assert.Equal((1600, 900), (o.Width!.Value, o.Height!.Value));
+        Assert.True(o.Fullscreen && o.NoAds && o.FixedDt && !o.Help);
+        // a value keeps everything after the first '=', and may be empty
+        Assert.Equal(new[] { new KeyValuePair<string, string>("rateUrl", "https://x.example/?a=b"), new("adsAppId", "") }, o.Settings);
+        Assert.Equal(120, o.Frames);
+        Assert.Equal(new[] { new ScriptedPress(30, 640, 390), new ScriptedPress(2, 0, 0) }, o.Presses);
+        Assert.Equal(new ScriptedTap(40, "StartButton"), Assert.Single(o.Taps));
+        Assert.Equal("out/shot.png", o.Screenshot);
+        Assert.Equal("log.txt", o.LogPath);
+    }
+
+    [Fact]
+    public void Nothing_given_starts_the_menu_in_a_window_until_closed()
+    {
+        var o = CommandLine.Parse(Array.Empty<string>());
+        Assert.Equal("0", o.Scene);
+        Assert.Null(o.Width);
+        Assert.Null(o.Frames);
+        Assert.False(o.Fullscreen || o.NoAds || o.FixedDt || o.Help);
+        Assert.Empty(o.Presses);
+        Assert.Empty(o.Taps);
+    }
+
+    [Theory]
+    [InlineData("1920X1080", 1920, 1080)]
+    [InlineData("64x16384", 64, 16384)]
+    public void Sizes_at_the_limits_and_either_x_are_accepted(string size, int w, int h)
+    {
+        var o = CommandLine.Parse(new[] { "--size", size });
+        Assert.Equal((w, h), (o.Width!.Value, o.Height!.Value));
+    }
+
+    [Fact]
+    public void Tap_names_may_contain_an_at_sign_and_presses_may_sit_on_the_screen_edge()
+    {
+        var o = CommandLine.Parse(new[] { "--tap", "Note@Desk@12", "--press", "1280,720@1", "--press", " 0.5 , 7.25 @3" });
+        Assert.Equal(new ScriptedTap(12, "Note@Desk"), Assert.Single(o.Taps));
+        Assert.Equal(new[] { new ScriptedPress(1, 1280, 720), new ScriptedPress(3, 0.5f, 7.25f) }, o.Presses);
+    }
+
+    [Theory]
+    [InlineData("unknown option '--frobnicate'", "--frobnicate")]
+    [InlineData("unexpected argument 'Menu'", "Menu")]
+    [InlineData("--scene needs a value", "--scene")]
+    [InlineData("--screenshot needs a value", "--screenshot", "--frames", "3")]
+    [InlineData("expected WIDTHxHEIGHT", "--size", "1280")]
+    [InlineData("expected WIDTHxHEIGHT", "--size", "1280x720x2")]
+    [InlineData("expected WIDTHxHEIGHT", "--size", "-1280x720")]
+    [InlineData("from 64 to 16384", "--size", "63x720")]
+    [InlineData("from 64 to 16384", "--size", "1280x16385")]
+    [InlineData("at least 1", "--frames", "0")]
+    [InlineData("at least 1", "--frames", "-3")]
+    [InlineData("at least 1", "--frames", "2.5")]
+    [InlineData("the frame after '@'", "--press", "640,390")]
+    [InlineData("expected X,Y@F", "--press", "640@3")]
+    [InlineData("expected X,Y@F", "--press", "a,b@3")]
+    [InlineData("expected X,Y@F", "--press", "NaN,1@3")]
+    [InlineData("outside the 1280x720 design screen", "--press", "1280.5,10@3")]
+    [InlineData("outside the 1280x720 design screen", "--press", "10,-1@3")]
+    [InlineData("frames count from 1", "--press", "10,10@0")]
+    [InlineData("'x' is not a frame number", "--tap", "StartButton@x")]
+    [InlineData("the object name is empty", "--tap", "@5")]
+    [InlineData("expected KEY=VALUE", "--set", "adsEnabled")]
+    [InlineData("expected KEY=VALUE", "--set", "=false")]
+    [InlineData("--scene is given more than once", "--scene", "Menu", "--scene", "Car")]
+    [InlineData("--frames is given more than once", "--frames", "3", "--frames", "4")]
+    [InlineData("--press on frame 11 comes after the last frame (10)", "--press", "1,1@11", "--frames", "10")]
+    [InlineData("--tap Play on frame 11 comes after the last frame (10)", "--frames", "10", "--tap", "Play@11")]
+    public void A_bad_command_line_says_what_is_wrong(string message, params string[] args)
+    {
+        var e = Assert.Throws<OptionException>(() => CommandLine.Parse(args));
+        Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void Help_is_read_whatever_else_is_given()
+    {
+        Assert.True(CommandLine.Parse(new[] { "--frames", "3", "--help" }).Help);
+        Assert.True(CommandLine.Parse(new[] { "-h" }).Help);
+    }
+
+    [Fact]
+    public void The_usage_names_every_option()
+    {
+        foreach (var option in new[] { "--scene", "--size", "--fullscreen", "--no-ads", "--set", "--frames", "--press", "--tap", "--screenshot", "--log", "--fixed-dt", "--help" })
+            Assert.Contains(option + " ", CommandLine.Usage);
+    }
+
+    private static readonly string[] BuildList = { "Menu", "Room", "Car" };
+
+    [Theory]
+    [InlineData("0", "Menu")]
+    [InlineData("2", "Car")]
+    [InlineData("Room", "Room")]
+    [InlineData("Test/Tiny", "Test/Tiny")] // a scene file outside the build list
+    public void A_scene_is_named_or_picked_by_build_index(string given, string expected) =>
+        Assert.Equal(expected, CommandLine.ResolveScene(given, BuildList, name => name != "Attic"));
+
+    [Theory]
+    [InlineData("3", "no scene has that build index (scenes: 0 Menu, 1 Room, 2 Car)")]
+    [InlineData("-1", "no scene has that build index")]
+    [InlineData("Attic", "--scene Attic: no such scene")]
+    [InlineData("1", "--scene Room: no such scene")] // in the build list, but its file is missing
+    [InlineData("menu", "--scene menu: no such scene")] // names are case-sensitive
+    public void A_scene_that_does_not_exist_is_refused(string given, string message)
+    {
+        var files = new HashSet<string>(StringComparer.Ordinal) { "Menu", "Car" };
+        var e = Assert.Throws<OptionException>(() => CommandLine.ResolveScene(given, BuildList, files.Contains));
+        Assert.Contains(message, e.Message);
+    }
+}

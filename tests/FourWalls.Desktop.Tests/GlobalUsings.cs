@@ -1,0 +1,4 @@
+global using System.Numerics;
+global using FourWalls.Desktop;
+global using FourWalls.Platform;
+global using Xunit;
