@@ -11,7 +11,8 @@ public sealed class HostOptions
     public int? Seed { get; init; }
     public IAddressOpener AddressOpener { get; init; } = new SystemAddressOpener();
     public Settings? Settings { get; init; }
-    /// <summary>Makes the advertising provider once the services exist; no advertising when absent.</summary>
+    /// <summary>Makes the advertising provider once the services exist. When absent, the house advertisements
+    /// serve if the setting "adsEnabled" is true, else there is no advertising.</summary>
     public Func<Services, IAdvertising>? Advertising { get; init; }
     public IEnumerable<Assembly> GameAssemblies { get; init; } = Array.Empty<Assembly>();
 }
@@ -48,7 +49,8 @@ public sealed class GameHost : IDisposable
             Ads = new NoAdvertising(),
             Scenes = new SceneManager(this, settings.GetList("scenes", new[] { "Menu", "Room", "Car" })),
         };
-        if (options.Advertising != null) Services.Ads = options.Advertising(Services);
+        Services.Ads = options.Advertising != null ? options.Advertising(Services)
+            : settings.GetBool("adsEnabled", true) ? new HouseAdvertising(Services) : new NoAdvertising();
     }
 
     public ResourceStore Store { get; }
@@ -88,7 +90,7 @@ public sealed class GameHost : IDisposable
         Input.BeginFrame();
         while (_events.TryDequeue(out var e)) Events.Handle(scene, e, Input);
         scene.RunFrame(steps, Input);
-        Services.Ads.OnFrame(scene);
+        Services.Ads.OnFrame(scene, Events);
         CompleteLoads();
         DrawList.Build(Scene!);
         if (Error != null) DrawList.AddText(Error, new Vector2(Screen.DesignWidth / 2, Screen.DesignHeight - 24), 18f, new Color(1f, 0.35f, 0.3f));

@@ -26,7 +26,8 @@ public sealed class HeadlessGame : IDisposable
             Seed = seed,
             AddressOpener = Opener,
             GameAssemblies = gameAssemblies,
-            Advertising = advertising,
+            // no advertising unless a test asks for a provider, so runs stay the same frame for frame
+            Advertising = advertising ?? (_ => new NoAdvertising()),
             Settings = settings,
         });
     }

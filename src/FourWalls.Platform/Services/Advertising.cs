@@ -8,6 +8,9 @@ public enum AdSize { Banner }
 /// <summary>A request for an advertisement; the game sends no options.</summary>
 public sealed class AdRequest { }
 
+/// <summary>An advertising event handler: the advertisement that raised it and empty arguments.</summary>
+public delegate void AdEventHandler(object sender, EventArgs args);
+
 public interface IBannerView
 {
     void LoadAd(AdRequest request);
@@ -16,20 +19,23 @@ public interface IBannerView
 public interface IInterstitial
 {
     /// <summary>Raised once the advertisement is ready to be shown.</summary>
-    event EventHandler<EventArgs>? OnAdLoaded;
+    event AdEventHandler? OnAdLoaded;
+    /// <summary>Loaded and not yet shown: an interstitial is shown at most once.</summary>
     bool IsLoaded { get; }
     void LoadAd(AdRequest request);
+    /// <summary>Shows the advertisement full-screen if it is loaded; otherwise does nothing.</summary>
     void Show();
 }
 
-/// <summary>The advertising operations the game uses. <see cref="OnFrame"/> lets a provider deliver and draw
-/// advertisements on the main loop.</summary>
+/// <summary>The advertising operations the game uses. <see cref="OnFrame"/> runs once per frame on the main loop,
+/// after the scene's frame, so a provider can deliver advertisements and place them in the current scene; it gets
+/// the widget event system so that a full-screen advertisement can take every click.</summary>
 public interface IAdvertising
 {
     void Initialize(string appId);
     IBannerView CreateBanner(string adUnitId, AdSize size, AdPosition position);
     IInterstitial CreateInterstitial(string adUnitId);
-    void OnFrame(Scene scene);
+    void OnFrame(Scene scene, EventSystem events);
 }
 
 /// <summary>Advertising switched off: requests are accepted and nothing is ever delivered.</summary>
@@ -38,13 +44,13 @@ public sealed class NoAdvertising : IAdvertising
     public void Initialize(string appId) { }
     public IBannerView CreateBanner(string adUnitId, AdSize size, AdPosition position) => new Banner();
     public IInterstitial CreateInterstitial(string adUnitId) => new Interstitial();
-    public void OnFrame(Scene scene) { }
+    public void OnFrame(Scene scene, EventSystem events) { }
 
     private sealed class Banner : IBannerView { public void LoadAd(AdRequest request) { } }
 
     private sealed class Interstitial : IInterstitial
     {
-        public event EventHandler<EventArgs>? OnAdLoaded { add { } remove { } }
+        public event AdEventHandler? OnAdLoaded { add { } remove { } }
         public bool IsLoaded => false;
         public void LoadAd(AdRequest request) { }
         public void Show() { }

@@ -1,0 +1,47 @@
+namespace FourWalls.Shell;
+
+/// <summary>The stage's only user of the advertising service: a banner at the bottom right for the whole stage,
+/// and an interstitial at scene start and whenever <see cref="PlayADS"/> is called, shown as soon as it loads.</summary>
+public sealed class AdsManagerInGame : Component
+{
+    private string app = "";
+    private string banner = "";
+    private string video = "";
+    private IInterstitial? AdGame;
+    private IBannerView? bannerView;
+
+    private IAdvertising Ads => Scene.Services.Ads;
+
+    protected override void Awake()
+    {
+        var settings = Scene.Services.Settings;
+        app = settings.GetString("adsAppId");
+        banner = settings.GetString("adsBannerUnit");
+        video = settings.GetString("adsInterstitialUnit");
+        Ads.Initialize(app);
+    }
+
+    protected override void Start()
+    {
+        bannerView = Ads.CreateBanner(banner, AdSize.Banner, AdPosition.BottomRight);
+        bannerView.LoadAd(new AdRequest());
+        PlayADS();
+    }
+
+    /// <summary>Requests a new interstitial; it replaces any earlier request as the one to show.</summary>
+    public void PlayADS()
+    {
+        AdGame = Ads.CreateInterstitial(video);
+        // subscribed before loading, so a provider that delivers at once is not missed
+        AdGame.OnAdLoaded += HandleRewardBasedVideoClosed;
+        AdGame.LoadAd(new AdRequest());
+    }
+
+    /// <summary>Runs when any requested interstitial has loaded and shows the latest request, which may be
+    /// another one than the interstitial that raised the event.</summary>
+    public void HandleRewardBasedVideoClosed(object sender, EventArgs args)
+    {
+        if (IsDestroyed) return; // the stage ended while the advertisement was loading
+        AdGame?.Show();
+    }
+}

@@ -1,0 +1,40 @@
+namespace FourWalls.Shell;
+
+/// <summary>The help button's panel: how to play, the walkthrough video and the way back to the menu.</summary>
+public sealed class HelpScript : Component
+{
+    public const string MenuScene = "Menu";
+
+    public GameObject? HelpPanel;
+    public AdsManagerInGame? Ads;
+
+    protected override void Start() => HelpPanel?.SetActive(false);
+
+    public void OpenHelpPanel() => ShowPanel(true);
+
+    public void CloseHelpPanel() => ShowPanel(false);
+
+    /// <summary>Leaves for the menu in the same press; the advertisement is not waited for.</summary>
+    public void ExitGame()
+    {
+        Ads?.PlayADS();
+        Scene.SceneManager.LoadScene(MenuScene);
+    }
+
+    /// <summary>Opens the walkthrough video in the browser; the panel is closed for when the player comes back.</summary>
+    public void ApplySeeHelpVideo()
+    {
+        Ads?.PlayADS();
+        ShowPanel(false);
+        Scene.Services.Links.Open(Scene.Services.Settings.GetString("walkthroughUrl"));
+    }
+
+    /// <summary>While the panel is up the room beneath sees no presses: taps on the world are dispatched whether
+    /// or not they land on a widget, and the panel's buttons lie over the walls' tappable things.</summary>
+    private void ShowPanel(bool shown)
+    {
+        if (HelpPanel == null) return;
+        HelpPanel.SetActive(shown);
+        Scene.Input.Blocked = shown;
+    }
+}
