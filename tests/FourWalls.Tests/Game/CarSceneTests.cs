@@ -47,12 +47,16 @@ public class CarSceneTests
 
     public static TheoryData<int, string, string> Hotspots => new()
     {
+        { 1, "RearMirror", "BackMirror" },
         { 1, "FuseBox", "PowerWeb" },
         { 1, "CDPlayerPanel", "CDPlayer" },
         { 1, "ClimatePanel", "Climate" },
         { 1, "GloveboxLid", "Glovebox" },
+        { 2, "RightMirror", "MirrorRight" },
+        { 2, "Harness", "Belt" },
         { 3, "SuitcaseOnSeat", "Suitcase" },
         { 3, "FirstAidKitOnSeat", "FirstAidKit" },
+        { 4, "LeftMirror", "MirrorLeft" },
     };
 
     [Theory]
