@@ -26,7 +26,7 @@ public sealed class SequenceRunner
 {
     // Waits land on frame boundaries of a fixed step whose sum is not exact in binary; the slack keeps
     // "wait 1 s" at 60 frames at 60 fps instead of 61.
-    private const double Slack = 1e-6;
+    internal const double Slack = 1e-6;
     private readonly List<Sequence> _running = new();
     private readonly GameTime _time;
 

@@ -45,8 +45,10 @@ public static class Tween
         double began = time.TimeAsDouble;
         while (true)
         {
-            float t = seconds <= 0 ? 1f : (float)((time.TimeAsDouble - began) / seconds);
-            if (t >= 1f) break;
+            // the same slack as timed waits, so a turn ends in the frame its time is up
+            double elapsed = time.TimeAsDouble - began;
+            if (elapsed + SequenceRunner.Slack >= seconds) break;
+            float t = (float)(elapsed / seconds);
             target.Transform.EulerAngles = new Vector3(start.X, start.Y, start.Z + delta * Evaluate(ease, t));
             yield return null;
         }

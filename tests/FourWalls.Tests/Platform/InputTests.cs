@@ -1,0 +1,75 @@
+namespace FourWalls.Tests.Platform;
+
+/// <summary>A press and release that both fall between two frames (a 10 ms click) is still one whole press.</summary>
+public class InputTests
+{
+    private static void PushClick(HeadlessGame g, Vector2 at)
+    {
+        g.Host.PushPointer(new PointerEvent(PointerEventKind.Down, at));
+        g.Host.PushPointer(new PointerEvent(PointerEventKind.Up, at));
+    }
+
+    [Fact]
+    public void A_press_released_in_the_same_frame_is_seen_in_that_frame_and_clicks_the_button_once()
+    {
+        using var g = PlatformContent.Play("Stage");
+        var input = g.Find<PointerProbe>();
+        var button = g.Get<LifeProbe>("PanelButton");
+        PushClick(g, new Vector2(200, 600));
+        g.Step();
+        long frame = g.Host.Time.FrameCount;
+        Assert.Equal(new[] { frame }, input.UpdatePressFrames);
+        Assert.True(g.Scene.Input.WentUp);
+        Assert.False(g.Scene.Input.IsDown);
+        Assert.True(g.Scene.Input.IsOverUI);
+        Assert.Equal(1, button.Clicks);
+        g.Step(5);
+        Assert.Equal(new[] { frame }, input.UpdatePressFrames);
+        Assert.Equal(1, button.Clicks);
+    }
+
+    [Fact]
+    public void A_press_held_over_frames_clicks_once_on_release_and_not_at_all_if_released_elsewhere()
+    {
+        using var g = PlatformContent.Play("Stage");
+        var button = g.Get<LifeProbe>("PanelButton");
+        var panelButton = g.Get<Button>("PanelButton");
+        g.Host.PushPointer(new PointerEvent(PointerEventKind.Down, new Vector2(200, 600)));
+        g.Step(3);
+        Assert.True(panelButton.IsPressed);
+        Assert.Equal(0, button.Clicks);
+        g.Host.PushPointer(new PointerEvent(PointerEventKind.Up, new Vector2(210, 590)));
+        g.Step();
+        Assert.Equal(1, button.Clicks);
+        Assert.False(panelButton.IsPressed);
+
+        g.Host.PushPointer(new PointerEvent(PointerEventKind.Down, new Vector2(200, 600)));
+        g.Host.PushPointer(new PointerEvent(PointerEventKind.Up, new Vector2(600, 300))); // dragged off the button
+        g.Step();
+        Assert.Equal(1, button.Clicks);
+    }
+
+    [Theory]
+    [InlineData(1f / 200, 0)] // the press lands in frames with no fixed step: the first later one sees it
+    [InlineData(1f / 50, 1)]
+    [InlineData(1f / 10, 5)]
+    [InlineData(0.5f, 10)] // a long frame catches up at most ten steps
+    public void Exactly_one_fixed_step_sees_a_press_whatever_the_frame_rate(float frameTime, int fixedStepsInPressFrame)
+    {
+        using var g = PlatformContent.Play("Stage");
+        var input = g.Find<PointerProbe>();
+        g.FrameTime = frameTime;
+        // begin the press frame right after a fixed step, so a short frame runs none
+        Assert.True(g.StepUntil(() => input.FixedStepsIn.ContainsKey(g.Host.Time.FrameCount), 20));
+        PushClick(g, new Vector2(900, 100));
+        g.Step();
+        long pressFrame = g.Host.Time.FrameCount;
+        g.Step(10);
+
+        Assert.Equal(fixedStepsInPressFrame, input.FixedStepsIn.GetValueOrDefault(pressFrame));
+        Assert.Equal(1, input.FixedPressesIn.Values.Sum());
+        long firstStepFrame = input.FixedStepsIn.Keys.Where(f => f >= pressFrame).Min();
+        Assert.Equal(firstStepFrame, input.FixedPressesIn.Keys.Single());
+        Assert.Equal(new[] { pressFrame }, input.UpdatePressFrames);
+    }
+}
