@@ -85,4 +85,16 @@ public class CarSceneTests
         Assert.Equal(StageView.State.normal, View(g).CurrentState);
         Assert.True(g.Get<Button>("ArrowLeft").Enabled);
     }
+
+    [Fact]
+    public void The_fitted_door_handle_on_wall_4_opens_the_exit_panel()
+    {
+        using var g = Car();
+        Assert.False(g.Get("ExitPanel").ActiveSelf);
+        TurnTo(g, 4);
+        Assert.False(g.Get("DoorHandle").ActiveSelf); // the bare spindle until the handle is fitted
+        g.Get("DoorHandle").SetActive(true);
+        g.Tap("DoorHandle"); g.Step();
+        Assert.True(g.Get("ExitPanel").ActiveSelf);
+    }
 }
