@@ -1,0 +1,101 @@
+using FourWalls.View;
+
+namespace FourWalls.Items;
+
+/// <summary>An item lying in a stage: a tap moves it into the first free slot of the bar (a slot whose icon shows
+/// "emptyItem", whatever its property says) and removes it from the scene. With the bar full it stays.</summary>
+public abstract class PickableItem<TView> : Component, IContentCheck where TView : StageView, IStageView
+{
+#pragma warning disable CS8981 // the content and the other components know the type by this name
+    public enum property { usable = 0, displayable = 1 }
+#pragma warning restore CS8981
+
+    public string DisplaySprite = "";
+    public string CombinationItem = "";
+    public property itemProperty;
+    private GameObject? InventorySlots;
+
+    /// <summary>Name of the large picture the slot gets.</summary>
+    protected abstract string LargePicture { get; }
+
+    /// <summary>Runs before each slot is looked at.</summary>
+    protected virtual void BeforeSlot() { }
+
+    /// <summary>Runs once the item sits in its slot, before its object goes.</summary>
+    protected virtual void Stored() { }
+
+    public void ItemPickUp()
+    {
+        InventorySlots = Scene.Find(InventoryBase<TView>.SlotsName);
+        if (InventorySlots == null) return;
+        for (int i = 0; i < InventorySlots.ChildCount; i++)
+        {
+            BeforeSlot();
+            var child = InventorySlots.GetChild(i);
+            if (SlotBase<TView>.ItemNameOf(child) != SlotBase<TView>.EmptyItemName) continue;
+            if (SlotBase<TView>.IconOf(child) is { } icon) icon.Sprite = Scene.Resources.LoadSprite(TView.Profile.InventoryItem(DisplaySprite));
+            child.GetComponent<SlotBase<TView>>()?.AssignProperty((int)itemProperty, LargePicture, CombinationItem);
+            Stored();
+            Scene.Destroy(GameObject);
+            return;
+        }
+    }
+
+    public virtual void CheckContent(ContentCheck check)
+    {
+        check.RequireSprite(nameof(DisplaySprite), TView.Profile.InventoryItem(DisplaySprite));
+        if (itemProperty == property.displayable) check.RequireSprite("DisplayImage", TView.Profile.InventoryItem(LargePicture));
+    }
+}
+
+/// <summary>A pickable item with an authored large picture; combined-item templates carry one too.</summary>
+public abstract class PickUpItemBase<TView> : PickableItem<TView> where TView : StageView, IStageView
+{
+    public string DisplayImage = "";
+    protected override string LargePicture => DisplayImage;
+}
+
+/// <summary>A pickable item of the room stage.</summary>
+public sealed class PickUpItem : PickUpItemBase<DisplayImage>, IIneractable
+{
+    public void Interact(DisplayImage currentDisplay) => ItemPickUp();
+}
+
+/// <summary>A pickable item of the car stage, with its icon under "Part_2_Resources/Inventory Items/".</summary>
+public sealed class P2PickUpItem : PickUpItemBase<P2DisplayImage>, P2IInteractable
+{
+    public void P2Interact(P2DisplayImage currentDisplay) => ItemPickUp();
+}
+
+/// <summary>The car's disk: taking it also shows <see cref="NoDiskShow"/> (what is left behind).</summary>
+public sealed class P2PickUpDisk : PickUpItemBase<P2DisplayImage>, P2IInteractable
+{
+    public GameObject? NoDiskShow;
+
+    public void P2Interact(P2DisplayImage currentDisplay) => ItemPickUp();
+
+    protected override void Stored() => NoDiskShow?.SetActive(true);
+}
+
+/// <summary>The butterfly: it can only be caught with <see cref="UnlockItem"/> selected. The used item is
+/// consumed first, so the butterfly always finds a slot: the first free one, at the latest the used item's.</summary>
+public sealed class PickUpBatterfly : PickableItem<DisplayImage>, IIneractable
+{
+    public string UnlockItem = "";
+    private GameObject? inventory;
+    // never set: the butterfly has no large picture
+    private readonly string DisplayImage = "";
+
+    protected override string LargePicture => DisplayImage;
+
+    protected override void Start() => inventory = Scene.Find(Inventory.ObjectName);
+
+    public void Interact(DisplayImage currentDisplay)
+    {
+        if (InventoryBase<DisplayImage>.On(inventory) is not { } bar || !bar.SelectedItemIs(UnlockItem)) return;
+        Log("Unlock");
+        ItemPickUp();
+    }
+
+    protected override void BeforeSlot() => InventoryBase<DisplayImage>.On(inventory)?.ClearSelectedSlot();
+}
