@@ -158,7 +158,8 @@ public static class Binder
         ContentException Fail(string message) => new(ctx.File, ctx.ObjectPath, field, message);
         if (v.ValueKind != JsonValueKind.Object) throw Fail("expected {\"target\": path, \"component\": class, \"method\": name}");
         string Get(string key) => v.TryGetProperty(key, out var p) && p.ValueKind == JsonValueKind.String ? p.GetString()! : throw Fail($"missing \"{key}\"");
-        var target = ResolveObject(v.GetProperty("target"), ctx, field + ".target")!;
+        if (!v.TryGetProperty("target", out var targetPath) || targetPath.ValueKind != JsonValueKind.String) throw Fail("missing \"target\"");
+        var target = ResolveObject(targetPath, ctx, field + ".target")!;
         var className = Get("component");
         var component = target.GetComponent(className) ?? throw Fail($"'{target.Path}' has no component {className}");
         var methodName = Get("method");

@@ -181,10 +181,14 @@ public sealed class GameHost : IDisposable
         {
             var s = Store.LoadSpriteInfo(path);
             if (s != null) _graphics.Prepare(s);
-            lock (sprites) sprites[path] = s;
-            int n = Interlocked.Increment(ref done);
-            // stays below the loaded mark until the scene is built
-            if (op != null) op.Progress = Math.Min(0.8f * n / list.Length, 0.8f);
+            lock (sprites)
+            {
+                sprites[path] = s;
+                // counted and written under the lock, so a slower worker never sets the bar back;
+                // stays below the loaded mark until the scene is built
+                done++;
+                if (op != null) op.Progress = Math.Min(0.8f * done / list.Length, 0.8f);
+            }
         });
         var scene = new Scene(name, Services.Scenes.IndexOf(name), Services, Time, Input, new SceneResources(Store, _graphics, sprites));
         SceneBuilder.BuildScene(scene, data);

@@ -116,7 +116,12 @@ public sealed class Scene
 
     public GameObject Instantiate(Template template, Vector3? position = null, GameObject? parent = null)
     {
-        var o = SceneBuilder.Instantiate(this, template, parent);
+        // held back from waking while the copy is built, so its Awake sees bound fields and its children
+        bool live = IsLive;
+        IsLive = false;
+        GameObject o;
+        try { o = SceneBuilder.Instantiate(this, template, parent); }
+        finally { IsLive = live; }
         if (position is { } p) o.Transform.Position = p;
         if (o.ActiveInHierarchy) AwakeSubtree(o);
         return o;

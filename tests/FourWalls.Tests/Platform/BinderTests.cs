@@ -1,0 +1,159 @@
+namespace FourWalls.Tests.Platform;
+
+/// <summary>Content binding: what does not resolve stops the load with file, object path and field; includes,
+/// relative references and templates reach the right objects.</summary>
+public class BinderTests
+{
+    private sealed record Case(string Objects, string Path, string Field, string Detail, string File = "Scenes/Case.json");
+
+    private const string Jar = """{ "name": "Shelf", "children": [ { "name": "Jar", "components": [ COMPONENTS ] } ] }""";
+
+    private static string OnJar(string components) => Jar.Replace("COMPONENTS", components);
+
+    private static string Click(string binding) => OnJar($$"""{ "type": "BindProbe" }, { "type": "Button", "OnClick": [ {{binding}} ] }""");
+
+    private static readonly Dictionary<string, Case> Cases = new()
+    {
+        ["unknown field"] = new(OnJar("""{ "type": "BindProbe", "Nmber": 3 }"""), "/Shelf/Jar", "BindProbe.Nmber", "BindProbe has no public field 'Nmber'"),
+        ["read-only property"] = new(OnJar("""{ "type": "BindProbe", "Fixed": 2 }"""), "/Shelf/Jar", "BindProbe.Fixed", "no public field 'Fixed'"),
+        ["unknown component class"] = new(OnJar("""{ "type": "BindProbes" }"""), "/Shelf/Jar", "BindProbes", "no component class named 'BindProbes'"),
+        ["missing sprite"] = new(OnJar("""{ "type": "Image", "Sprite": "Sprites/Nope" }"""), "/Shelf/Jar", "Image.Sprite", "no sprite at 'Sprites/Nope'"),
+        ["sprite path in the wrong case"] = new(OnJar("""{ "type": "Image", "Sprite": "sprites/Dot" }"""), "/Shelf/Jar", "Image.Sprite", "no sprite at 'sprites/Dot'"),
+        ["missing template"] = new(OnJar("""{ "type": "BindProbe", "Piece": "Templates/Nope" }"""), "/Shelf/Jar", "BindProbe.Piece", "no template at 'Templates/Nope'"),
+        ["bad path from the root"] = new(OnJar("""{ "type": "BindProbe", "Target": "/Shelf/Lid" }"""), "/Shelf/Jar", "BindProbe.Target", "no object at '/Shelf/Lid'"),
+        ["bad relative path"] = new(OnJar("""{ "type": "BindProbe", "Target": "Lid" }"""), "/Shelf/Jar", "BindProbe.Target", "no object at 'Lid'"),
+        ["object without the component"] = new(OnJar("""{ "type": "BindProbe", "Image": "/Shelf" }"""), "/Shelf/Jar", "BindProbe.Image", "'/Shelf' has no Image"),
+        ["path that is not a text"] = new(OnJar("""{ "type": "BindProbe", "Target": 5 }"""), "/Shelf/Jar", "BindProbe.Target", "expected an object path"),
+        ["click: missing method"] = new(Click("""{ "target": "/Shelf/Jar", "component": "BindProbe", "method": "Pong" }"""),
+            "/Shelf/Jar", "Button.OnClick[0]", "BindProbe has no public method Pong() returning nothing"),
+        ["click: argument the method does not take"] = new(Click("""{ "target": "/Shelf/Jar", "component": "BindProbe", "method": "Ping", "argument": 3 }"""),
+            "/Shelf/Jar", "Button.OnClick[0]", "no public method Ping(int)"),
+        ["click: method that returns a value"] = new(Click("""{ "target": "/Shelf/Jar", "component": "BindProbe", "method": "Answer" }"""),
+            "/Shelf/Jar", "Button.OnClick[0]", "no public method Answer()"),
+        ["click: target without the component"] = new(Click("""{ "target": "/Shelf", "component": "BindProbe", "method": "Ping" }"""),
+            "/Shelf/Jar", "Button.OnClick[0]", "'/Shelf' has no component BindProbe"),
+        ["click: no target"] = new(Click("""{ "component": "BindProbe", "method": "Ping" }"""), "/Shelf/Jar", "Button.OnClick[0]", "missing \"target\""),
+        ["click: null target"] = new(Click("""{ "target": null, "component": "BindProbe", "method": "Ping" }"""), "/Shelf/Jar", "Button.OnClick[0]", "missing \"target\""),
+        ["click: bad target"] = new(Click("""{ "target": "Lid", "component": "BindProbe", "method": "Ping" }"""), "/Shelf/Jar", "Button.OnClick[0].target", "no object at 'Lid'"),
+        ["click: unknown key"] = new(Click("""{ "target": "Jar", "component": "BindProbe", "method": "Ping", "arg": 1 }"""), "/Shelf/Jar", "Button.OnClick[0]", "unknown key \"arg\""),
+        ["click: the second of two"] = new(Click("""{ "target": "Jar", "component": "BindProbe", "method": "Ping" }, { "target": "Jar", "component": "BindProbe", "method": "PingWith" }"""),
+            "/Shelf/Jar", "Button.OnClick[1]", "no public method PingWith()"),
+        ["text for a number"] = new(OnJar("""{ "type": "BindProbe", "Number": "three" }"""), "/Shelf/Jar", "BindProbe.Number", "expected a number"),
+        ["fraction for a whole number"] = new(OnJar("""{ "type": "BindProbe", "Count": 1.5 }"""), "/Shelf/Jar", "BindProbe.Count", "expected a whole number"),
+        ["text for true or false"] = new(OnJar("""{ "type": "BindProbe", "Flag": "yes" }"""), "/Shelf/Jar", "BindProbe.Flag", "expected true or false"),
+        ["number for a text"] = new(OnJar("""{ "type": "BindProbe", "Label": 5 }"""), "/Shelf/Jar", "BindProbe.Label", "expected a text"),
+        ["unknown member name"] = new(OnJar("""{ "type": "BindProbe", "Mode": "moving" }"""), "/Shelf/Jar", "BindProbe.Mode", "expected one of Still, Moving"),
+        ["unknown member number"] = new(OnJar("""{ "type": "BindProbe", "Mode": 7 }"""), "/Shelf/Jar", "BindProbe.Mode", "expected one of Still, Moving"),
+        ["short colour"] = new(OnJar("""{ "type": "BindProbe", "Tint": "#12345" }"""), "/Shelf/Jar", "BindProbe.Tint", "expected [r, g, b]"),
+        ["one number for a vector"] = new(OnJar("""{ "type": "BindProbe", "Offset": [1] }"""), "/Shelf/Jar", "BindProbe.Offset", "expected [x, y]"),
+        ["three numbers for a rectangle"] = new(OnJar("""{ "type": "BindProbe", "Area": [0, 0, 1] }"""), "/Shelf/Jar", "BindProbe.Area", "expected [x, y, width, height]"),
+        ["bad list element"] = new(OnJar("""{ "type": "BindProbe", "Numbers": [1, "two"] }"""), "/Shelf/Jar", "BindProbe.Numbers[1]", "expected a whole number"),
+        ["field of a type content cannot set"] = new(OnJar("""{ "type": "BindProbe", "Table": {} }"""), "/Shelf/Jar", "BindProbe.Table", "cannot be set from content"),
+        ["unknown object key"] = new("""{ "name": "Shelf", "postion": [1, 2] }""", "/Shelf", "postion", "unknown object key"),
+        ["layer by name"] = new("""{ "name": "Shelf", "layer": "UI" }""", "/Shelf", "layer", "expected a whole number"),
+        ["object without a name"] = new("""{ "name": "Shelf", "children": [ { "tag": "x" } ] }""", "/Shelf/?", "name", "every object needs a name"),
+        ["missing include"] = new("""{ "name": "Shelf", "children": [ { "include": "Parts/Nope" } ] }""", "/Shelf/?", "include", "no data file 'Parts/Nope'"),
+        ["include that sets a scale"] = new("""{ "name": "Shelf", "children": [ { "include": "Parts/Good", "name": "G", "scale": 2 } ] }""", "/Shelf/G", "scale", "an include may only set"),
+        ["include that includes itself"] = new("""{ "name": "Shelf", "children": [ { "include": "Parts/Loop" } ] }""", "/Loop/?", "include", "'Parts/Loop' includes itself", "Parts/Loop.json"),
+        ["error inside an included file"] = new("""{ "name": "Shelf", "children": [ { "include": "Parts/Bad", "name": "Renamed" } ] }""",
+            "/Bad/Inner", "BindProbe.Target", "no object at 'Lid'", "Parts/Bad.json"),
+    };
+
+    public static TheoryData<string> CaseNames => new(Cases.Keys);
+
+    private static TempContent Content(string objects) => new TempContent()
+        .Write("Scenes/Case.json", $$"""{ "objects": [ {{objects}} ] }""")
+        .Write("Parts/Good.json", """{ "name": "Good" }""")
+        .Write("Parts/Loop.json", """{ "name": "Loop", "children": [ { "include": "Parts/Loop" } ] }""")
+        .Write("Parts/Bad.json", """{ "name": "Bad", "children": [ { "name": "Inner", "components": [ { "type": "BindProbe", "Target": "Lid" } ] } ] }""");
+
+    [Theory]
+    [MemberData(nameof(CaseNames))]
+    public void What_does_not_resolve_stops_the_load_naming_file_object_and_field(string name)
+    {
+        var c = Cases[name];
+        using var content = Content(c.Objects);
+        using var g = PlatformContent.Game(content.Root);
+        var e = Assert.Throws<ContentException>(() => g.Load("Case"));
+        Assert.Equal(Path.Combine(content.Root, c.File), e.File);
+        Assert.Equal((c.Path, c.Field), (e.ObjectPath, e.Field));
+        Assert.Contains(c.Detail, e.Detail);
+        Assert.Equal($"{e.File}: {c.Path}: {c.Field}: {e.Detail}", e.Message);
+    }
+
+    [Fact]
+    public void Every_kind_of_field_value_binds()
+    {
+        using var content = new TempContent()
+            .Write("Templates/Piece.json", """{ "name": "Piece" }""")
+            .Write("Scenes/Case.json", """
+                { "objects": [ { "name": "Shelf", "children": [
+                  { "name": "Face", "components": [ { "type": "Image" } ] },
+                  { "name": "A", "components": [ { "type": "BindProbe", "Number": 2.5, "Count": -7, "Flag": true, "Label": "hi", "Mode": "Moving",
+                      "Tint": "#ff800040", "Offset": [1, 2], "Place": [1, 2, 3], "Area": [1, 2, 3, 4], "Numbers": [3, 1, 2], "Names": ["b", "a"],
+                      "Picture": "Sprites/Dot", "Piece": "Templates/Piece", "Target": "/Shelf", "Self": ".", "Image": "Face", "Root": null } ] },
+                  { "name": "B", "components": [ { "type": "BindProbe", "Mode": 1, "Tint": [0.5, 0.25, 1], "Offset": [1, 2, 3], "Label": null } ] }
+                ] } ] }
+                """);
+        using var g = PlatformContent.Game(content.Root);
+        g.Load("Case");
+        var a = g.Get<BindProbe>("A");
+        Assert.Equal((2.5f, -7, true, "hi", BindMode.Moving), (a.Number, a.Count, a.Flag, a.Label, a.Mode));
+        Assert.Equal(new Color(1f, 128 / 255f, 0f, 64 / 255f), a.Tint);
+        Assert.Equal((new Vector2(1, 2), new Vector3(1, 2, 3), new RectF(1, 2, 3, 4)), (a.Offset, a.Place, a.Area));
+        Assert.Equal(new[] { 3, 1, 2 }, a.Numbers);
+        Assert.Equal(new[] { "b", "a" }, a.Names);
+        Assert.Equal(("Dot", "Templates/Piece"), (a.Picture!.Name, a.Piece!.Path));
+        Assert.Same(g.Get("Shelf"), a.Target);
+        Assert.Same(g.Get("Shelf"), a.Self); // "." in a scene file: the top object it is written under
+        Assert.Same(g.Get<Image>("Face"), a.Image);
+        Assert.Null(a.Root);
+        var b = g.Get<BindProbe>("B");
+        Assert.Equal((BindMode.Moving, new Color(0.5f, 0.25f, 1f, 1f), new Vector2(1, 2), (string?)null), (b.Mode, b.Tint, b.Offset, b.Label));
+    }
+
+    [Fact]
+    public void Relative_references_in_an_included_file_reach_that_copy_s_own_objects()
+    {
+        using var g = PlatformContent.Play("Includes");
+        var board = g.Get("Board");
+        foreach (var side in new[] { "Left", "Right" })
+        {
+            var panel = board.FindChild(side)!;
+            var probe = panel.GetComponent<BindProbe>()!;
+            Assert.Same(panel.FindChild("Close"), probe.Target);
+            Assert.Same(panel, probe.Self);
+            Assert.Same(panel.FindChild("Close")!.GetComponent<Image>(), probe.Image);
+            Assert.Same(board, probe.Root);
+            var knob = panel.FindChild("Knob")!; // an include inside an include
+            Assert.Same(knob.FindChild("Cap"), knob.GetComponent<BindProbe>()!.Target);
+            Assert.Same(knob, knob.GetComponent<BindProbe>()!.Self);
+            Assert.Equal(new Vector3(1, 2, 0), knob.Transform.LocalPosition);
+        }
+        Assert.Same(board.FindChild("Left/Close"), g.Get<BindProbe>("Local").Target); // scene file: from its top object, ahead of where it is made
+        Assert.Same(board, g.Get<BindProbe>("Local").Self);
+        Assert.Equal((new Vector3(-2, 0, 0), true), (board.FindChild("Left")!.Transform.LocalPosition, board.FindChild("Left")!.ActiveSelf));
+        Assert.Equal((new Vector3(2, 0, 0), false), (board.FindChild("Right")!.Transform.LocalPosition, board.FindChild("Right")!.ActiveSelf));
+        Assert.Null(board.FindChild("Panel")); // renamed by the include
+    }
+
+    [Fact]
+    public void A_template_made_in_play_binds_each_copy_to_its_own_objects_before_it_wakes()
+    {
+        using var g = PlatformContent.Play("Includes");
+        var template = g.Scene.Resources.LoadTemplate("Templates/Token")!;
+        var board = g.Get("Board");
+        var first = g.Scene.Instantiate(template, new Vector3(1, 1, 0), board);
+        var second = g.Scene.Instantiate(template, null, board);
+        foreach (var token in new[] { first, second })
+        {
+            var probe = token.GetComponent<BindProbe>()!;
+            Assert.Same(token.FindChild("Face"), probe.Target);
+            Assert.Same(token, probe.Self);
+            Assert.Same(board, probe.Root);
+            Assert.Same(probe.Target, probe.TargetAtAwake); // fields and children are in place when Awake runs
+            Assert.Equal((2.5f, 1), (probe.NumberAtAwake, probe.ChildrenAtAwake));
+        }
+        Assert.Equal(new Vector3(1, 1, 0), first.Transform.Position);
+    }
+}
