@@ -51,6 +51,12 @@ public sealed class GameHost : IDisposable
         };
         Services.Ads = options.Advertising != null ? options.Advertising(Services)
             : settings.GetBool("adsEnabled", true) ? new HouseAdvertising(Services) : new NoAdvertising();
+        // after the reads above, so a bad value among them is reported too
+        foreach (var problem in settings.Problems)
+        {
+            log.Write("Settings: " + problem);
+            Console.Error.WriteLine("Settings: " + problem);
+        }
     }
 
     public ResourceStore Store { get; }

@@ -49,6 +49,12 @@ public sealed class Settings
         return fallback;
     }
 
-    public string[] GetList(string key, string[] fallback) =>
-        _values.TryGetValue(key, out var v) ? v.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries) : fallback;
+    public string[] GetList(string key, string[] fallback)
+    {
+        if (!_values.TryGetValue(key, out var v)) return fallback;
+        var list = v.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        if (list.Length > 0) return list;
+        Problems.Add($"setting '{key}': the list is empty; using {string.Join(", ", fallback)}");
+        return fallback;
+    }
 }
