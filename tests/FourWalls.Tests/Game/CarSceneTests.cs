@@ -22,6 +22,8 @@ public class CarSceneTests
     private static string Shown(HeadlessGame g) => View(g).ViewSpriteName;
     private static string ActiveGroups(HeadlessGame g) => string.Join(",", Walls.Concat(CloseUps).Where(n => g.Get(n).ActiveSelf));
 
+    private static string ItemIn(HeadlessGame g, string slot) => g.Get(slot).GetChild(0).GetComponent<Image>()?.Sprite?.Name ?? "";
+
     private static void TurnTo(HeadlessGame g, int wall)
     {
         for (int i = 0; i < 4 && View(g).CurrentWall != wall; i++) { g.Tap("ArrowRight"); g.Step(); }
@@ -96,5 +98,33 @@ public class CarSceneTests
         g.Get("DoorHandle").SetActive(true);
         g.Tap("DoorHandle"); g.Step();
         Assert.True(g.Get("ExitPanel").ActiveSelf);
+    }
+
+    [Fact]
+    public void The_fan_knob_from_the_door_pocket_fits_on_the_climate_spindle_and_then_shows_on_the_dash()
+    {
+        using var g = Car();
+        g.Tap("ClimatePanel"); g.Step();
+        g.Tap("FanSpindle"); g.Step(); // nothing in hand: nothing happens
+        Assert.False(g.Get("FanKnob").ActiveSelf);
+        g.Tap("ReturnButton"); g.Step();
+
+        TurnTo(g, 4);
+        g.Tap("FanKnobLoose"); g.Step();
+        Assert.Null(g.Scene.FindAny("FanKnobLoose"));
+        Assert.Equal("fanKnob", ItemIn(g, "slot"));
+
+        TurnTo(g, 1);
+        Assert.False(g.Get("RuchkaWall1").ActiveSelf);
+        g.Tap("ClimatePanel"); g.Step();
+        g.Tap("slot"); g.Step();
+        g.Tap("FanSpindle"); g.Step();
+        Assert.Equal("emptyItem", ItemIn(g, "slot"));
+        Assert.True(g.Get("FanKnob").ActiveSelf);
+        Assert.True(g.Get("Fan_0").ActiveSelf);
+        Assert.True(g.Get("FanButton").ActiveSelf);
+        Assert.False(g.Get<BoxCollider2D>("FanSpindle").Enabled);
+        g.Tap("ReturnButton"); g.Step();
+        Assert.True(g.Get("RuchkaWall1").ActiveSelf);
     }
 }
