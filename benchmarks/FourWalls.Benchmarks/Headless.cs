@@ -29,16 +29,17 @@ public static class Headless
         return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 
-    /// <summary>Back to the menu: a stage button bound to a method about the menu if the stage has one, else the
-    /// scene manager (the stages have no such button yet). Returns how it went back.</summary>
+    /// <summary>Back to the menu as a player goes: the help button, then its button back to the menu; the scene
+    /// manager when a stage has no such button. Returns how it went back.</summary>
     public static string ReturnToMenu(HeadlessGame g)
     {
         string how = "SceneManager.LoadScene(\"Menu\")";
-        var button = g.Scene.FindObjectsOfType<Button>().FirstOrDefault(b => b.TakesClicks && b.OnClick.Any(c => c.MethodName.Contains("Menu", StringComparison.OrdinalIgnoreCase)));
-        if (button != null && g.Host.ScreenRectOf(button.GameObject) is { } r)
+        string via = "";
+        if (MenuButton(g) == null && g.Scene.Find("HelpButton") != null) { g.Tap("HelpButton"); via = "HelpButton, "; }
+        if (MenuButton(g) is { } b && g.Host.ScreenRectOf(b.GameObject) is { } r)
         {
+            how = "the buttons " + via + b.GameObject.Name;
             g.PressAt(r.Center);
-            how = "button " + button.GameObject.Path;
         }
         else g.Scene.SceneManager.LoadScene("Menu");
         for (int i = 0; i < 600 && g.Scene.Name != "Menu"; i++) g.Step();
@@ -46,6 +47,9 @@ public static class Headless
         g.Step();
         return how;
     }
+
+    private static Button? MenuButton(HeadlessGame g) =>
+        g.Scene.FindObjectsOfType<Button>().FirstOrDefault(b => b.TakesClicks && b.OnClick.Any(c => c.MethodName is "ExitGame" || c.MethodName.Contains("Menu", StringComparison.Ordinal)));
 
     public static void Run(string content, Options o, Report report)
     {
@@ -65,48 +69,11 @@ public static class Headless
             report.Row($"load {stage}", $"first {times[0]:0.0} ms, then median {Median(times.Skip(1)):0.0} ms, max {times.Skip(1).DefaultIfEmpty(0).Max():0.0} ms ({times.Count - 1} more)");
         }
 
+        // the runtime compiles hot code again, optimised, a little after it is first run: time after that
+        SteadyFrames(g, Math.Min(o.Frames, 400), null);
+        Thread.Sleep(1000);
         report.Section($"Steady frames, headless: {o.Frames} frames on each picture");
-        var tick = new long[o.Frames];
-        var build = new long[o.Frames];
-        var allTick = new List<double>();
-        long worstAlloc = 0;
-        string worstAllocAt = "";
-        foreach (var (stage, button) in Stages)
-        {
-            LoadStage(g, stage, button);
-            var stops = StageWalk.VisitAll(g);
-            foreach (var stop in stops)
-            {
-                StageWalk.Show(g, stop);
-                g.Step(120); // settle: tweens, sequences and first-use caches
-                long a0 = GC.GetAllocatedBytesForCurrentThread();
-                for (int i = 0; i < o.Frames; i++)
-                {
-                    long t = Stopwatch.GetTimestamp();
-                    g.Host.Tick(g.FrameTime);
-                    tick[i] = Stopwatch.GetTimestamp() - t;
-                }
-                long allocated = GC.GetAllocatedBytesForCurrentThread() - a0;
-                var scene = g.Scene;
-                for (int i = 0; i < o.Frames; i++)
-                {
-                    long t = Stopwatch.GetTimestamp();
-                    g.Host.DrawList.Build(scene);
-                    build[i] = Stopwatch.GetTimestamp() - t;
-                }
-                var s = Summary.Of(tick);
-                allTick.AddRange(tick.Select(x => x * 1000.0 / Stopwatch.Frequency));
-                double perFrame = (double)allocated / o.Frames;
-                if (allocated > worstAlloc) { worstAlloc = allocated; worstAllocAt = $"{stage} {stop.Label}"; }
-                report.Row($"{stage} {stop.Label}",
-                    $"frame {s.Median * 1000:0.0} us median, {s.P99 * 1000:0.0} us p99; draw list {Summary.Of(build).Median * 1000:0.0} us; " +
-                    $"{g.Host.DrawList.Count} draw items; {perFrame:0.##} B/frame");
-            }
-            ReturnToMenu(g);
-        }
-        var all = Summary.Of(allTick.ToArray());
-        report.Row("all pictures", $"frame {all.Median * 1000:0.0} us median, {all.P99 * 1000:0.0} us p99, {all.Max * 1000:0.0} us max");
-        report.Row("allocation", worstAlloc == 0 ? "0 B in every steady frame" : $"worst: {(double)worstAlloc / o.Frames:0.##} B/frame at {worstAllocAt}");
+        SteadyFrames(g, o.Frames, report);
 
         report.Section($"Memory, headless: every wall of both stages, back to the menu, {o.Cycles} times");
         var heap = new List<long>();
@@ -131,6 +98,51 @@ public static class Headless
             long growth = heap[^1] - heap[0];
             report.Row("heap growth", $"{growth / 1024.0:0.0} KB from return 1 to return {heap.Count} ({growth / 1024.0 / (heap.Count - 1):0.0} KB per return)");
         }
+    }
+
+    private static void SteadyFrames(HeadlessGame g, int frames, Report? report)
+    {
+        var tick = new long[frames];
+        var build = new long[frames];
+        var allTick = new List<double>();
+        long worstAlloc = 0;
+        string worstAllocAt = "";
+        foreach (var (stage, button) in Stages)
+        {
+            LoadStage(g, stage, button);
+            var stops = StageWalk.VisitAll(g);
+            foreach (var stop in stops)
+            {
+                StageWalk.Show(g, stop);
+                g.Step(120); // settle: tweens, sequences and first-use caches
+                long a0 = GC.GetAllocatedBytesForCurrentThread();
+                for (int i = 0; i < frames; i++)
+                {
+                    long t = Stopwatch.GetTimestamp();
+                    g.Host.Tick(g.FrameTime);
+                    tick[i] = Stopwatch.GetTimestamp() - t;
+                }
+                long allocated = GC.GetAllocatedBytesForCurrentThread() - a0;
+                var scene = g.Scene;
+                for (int i = 0; i < frames; i++)
+                {
+                    long t = Stopwatch.GetTimestamp();
+                    g.Host.DrawList.Build(scene);
+                    build[i] = Stopwatch.GetTimestamp() - t;
+                }
+                var s = Summary.Of(tick);
+                allTick.AddRange(tick.Select(x => x * 1000.0 / Stopwatch.Frequency));
+                if (allocated > worstAlloc) { worstAlloc = allocated; worstAllocAt = $"{stage} {stop.Label}"; }
+                report?.Row($"{stage} {stop.Label}",
+                    $"frame {s.Median * 1000:0.0} us median, {s.P99 * 1000:0.0} us p99; draw list {Summary.Of(build).Median * 1000:0.0} us; " +
+                    $"{g.Host.DrawList.Count} draw items; {(double)allocated / frames:0.##} B/frame");
+            }
+            ReturnToMenu(g);
+        }
+        if (report == null) return;
+        var all = Summary.Of(allTick.ToArray());
+        report.Row("all pictures", $"frame {all.Median * 1000:0.0} us median, {all.P99 * 1000:0.0} us p99, {all.Max * 1000:0.0} us max");
+        report.Row("allocation", worstAlloc == 0 ? "0 B in every steady frame" : $"worst: {(double)worstAlloc / frames:0.##} B/frame at {worstAllocAt}");
     }
 
     private static double Median(IEnumerable<double> xs)

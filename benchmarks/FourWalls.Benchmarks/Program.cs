@@ -5,6 +5,7 @@ var report = new Report();
 report.Machine();
 var content = Path.Combine(AppContext.BaseDirectory, "content");
 if (options.Headless) Headless.Run(content, options, report);
+if (options.Window) Window.Run(options, report);
 return 0;
 
 namespace FourWalls.Benchmarks
@@ -14,7 +15,9 @@ namespace FourWalls.Benchmarks
         public int Frames = 3000;
         public int Cycles = 10;
         public int LoadRepeats = 6;
+        public int StartRepeats = 5;
         public bool Headless = true;
+        public bool Window;
 
         public static Options Parse(string[] args)
         {
@@ -27,7 +30,10 @@ namespace FourWalls.Benchmarks
                     case "--frames": o.Frames = int.Parse(Next()); break;
                     case "--cycles": o.Cycles = int.Parse(Next()); break;
                     case "--loads": o.LoadRepeats = Math.Max(1, int.Parse(Next())); break;
-                    default: throw new ArgumentException($"unknown option {args[i]} (options: --frames N, --cycles N, --loads N)");
+                    case "--starts": o.StartRepeats = Math.Max(1, int.Parse(Next())); break;
+                    case "--window": o.Window = true; break;
+                    case "--window-only": o.Window = true; o.Headless = false; break;
+                    default: throw new ArgumentException($"unknown option {args[i]} (options: --frames N, --cycles N, --loads N, --starts N, --window, --window-only)");
                 }
             }
             return o;

@@ -1,0 +1,190 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace FourWalls.Benchmarks;
+
+/// <summary>One frame of a real-window run, as the desktop program's --timing file (and the floor program's) give it.</summary>
+public sealed record FrameRow(int Frame, double Start, double Update, double Draw, double End, string Scene, bool Active, double? WorkingSet, double? Managed, double? Peak)
+{
+    public static List<FrameRow> Read(string path) => File.ReadLines(path).Skip(1).Select(Parse).ToList();
+
+    private static FrameRow Parse(string line)
+    {
+        var f = line.Split(',');
+        double D(int i) => double.Parse(f[i], CultureInfo.InvariantCulture);
+        double? N(int i) => f.Length > i && f[i].Length > 0 ? D(i) : null;
+        return new FrameRow(int.Parse(f[0], CultureInfo.InvariantCulture), D(1), D(2), D(3), D(4), f[5], f[6] == "1", N(7), N(8), N(9));
+    }
+}
+
+/// <summary>The figures of the real window: each run is a fresh process of the desktop program (or of the floor
+/// program) under its own virtual screen, in a counted run (no vertical sync, no sleep while inactive), with a
+/// frame-by-frame timing file.</summary>
+public static class Window
+{
+    private const string Release = "bin/Release/net10.0/";
+
+    public static void Run(Options o, Report report)
+    {
+        var root = RepoRoot();
+        var desktop = Path.Combine(root, "src/FourWalls.Desktop", Release, "FourWalls.Desktop.dll");
+        var floor = Path.Combine(root, "benchmarks/FourWalls.DrawFloor", Release, "FourWalls.DrawFloor.dll");
+        foreach (var dll in new[] { desktop, floor })
+            if (!File.Exists(dll)) throw new FileNotFoundException($"build it first: dotnet build -c Release ({dll} is missing)");
+
+        report.Section("Cold start, real window 1280x720 (process start to the first drawn menu frame)");
+        var starts = new List<double>();
+        for (int i = 0; i < o.StartRepeats; i++)
+        {
+            var rows = Desktop(desktop, "1280x720", 30, "--no-ads");
+            starts.Add(rows.First(r => r.End > 0).End);
+        }
+        report.Row("cold start", $"first {starts[0]:0} ms, then median {Summary.Of(starts.Skip(1).DefaultIfEmpty(starts[0]).ToArray()).Median:0} ms over {starts.Count - 1} more (process start time has a 10 ms tick)");
+
+        report.Section("Stage load, real window 1280x720 (card pressed to the end of drawing the stage's first frame)");
+        const int pressFrame = 20;
+        var loadFrames = new Dictionary<string, int>();
+        foreach (var (stage, button) in Headless.Stages)
+        {
+            var times = new List<double>();
+            int frames = 0;
+            for (int i = 0; i < o.LoadRepeats / 2 + 1; i++)
+            {
+                var rows = Desktop(desktop, "1280x720", 2000, "--no-ads", "--tap", "StartButton@10", "--tap", $"{button}@{pressFrame}");
+                int letIn = rows.FindIndex(r => r.Scene == stage);
+                if (letIn < 0 || letIn + 1 >= rows.Count) { report.Row($"load {stage}", "did not load within 2000 frames"); break; }
+                var press = rows[pressFrame - 1];
+                var first = rows[letIn + 1];
+                times.Add(first.End - press.Start);
+                frames = Math.Max(frames, first.Frame - pressFrame);
+            }
+            if (times.Count == 0) continue;
+            loadFrames[stage] = frames;
+            report.Row($"load {stage}", $"{string.Join(", ", times.Select(t => t.ToString("0", CultureInfo.InvariantCulture)))} ms ({frames} frames at most)");
+        }
+
+        foreach (var size in new[] { "1280x720", "1920x1080" })
+        {
+            report.Section($"Drawing, real window {size}: frame time (update + draw + present), every wall, against the floor");
+            var floorRows = Run(floor, size, "--size", size, "--frames", "1200");
+            var floorSteady = floorRows.Where(r => r.Frame > 60).ToList();
+            double floorFrame = Median(Intervals(floorRows, 60, 1200));
+            double floorDraw = Median(floorSteady.Select(r => r.Draw));
+            report.Row("floor: one full-screen texture", $"frame {floorFrame:0.000} ms median, draw call {floorDraw:0.000} ms median{Inactive(floorRows)}");
+            foreach (var (stage, _) in Headless.Stages)
+            {
+                var rows = Desktop(desktop, size, 1200, "--no-ads", "--scene", stage, "--tap", "ArrowRight@300", "--tap", "ArrowRight@600", "--tap", "ArrowRight@900");
+                var frameAll = new List<double>();
+                for (int wall = 1; wall <= 4; wall++)
+                {
+                    int from = (wall - 1) * 300 + 60, to = wall * 300; // skip the frames in which a turn's art may be rendered again
+                    var iv = Intervals(rows, from, to);
+                    frameAll.AddRange(iv);
+                    var seg = rows.Where(r => r.Frame > from && r.Frame <= to).ToList();
+                    report.Row($"{stage} wall {wall}", $"frame {Median(iv):0.000} ms ({Median(iv) / floorFrame:0.00}x the floor), update {Median(seg.Select(r => r.Update)):0.000} ms, draw call {Median(seg.Select(r => r.Draw)):0.000} ms");
+                }
+                report.Row($"{stage} all walls", $"frame {Median(frameAll):0.000} ms median, {Summary.Of(frameAll.ToArray()).P99:0.000} ms p99: ratio to the floor {Median(frameAll) / floorFrame:0.00}{Inactive(rows)}");
+            }
+        }
+
+        report.Section($"Memory, real window 1280x720: every wall of both stages, back to the menu, {o.Cycles} times");
+        var plan = MemoryPlan(o.Cycles, loadFrames, report);
+        if (plan.Count == 0) return;
+        int total = plan.Max(p => p.Frame) + 60;
+        var args = new List<string> { "--no-ads" };
+        foreach (var (frame, name) in plan) { args.Add("--tap"); args.Add($"{name}@{frame}"); }
+        var memRows = Desktop(desktop, "1280x720", total, args.ToArray());
+        var returns = memRows.Where(r => r.Scene == "Menu" && r.WorkingSet != null && r.Frame > 1).ToList();
+        for (int i = 0; i < returns.Count; i++)
+            report.Row($"return {i + 1}", $"working set {returns[i].WorkingSet:0.0} MB, managed heap {returns[i].Managed:0.0} MB (frame {returns[i].Frame})");
+        var last = memRows[^1];
+        report.Row("peak working set", $"{last.Peak:0.0} MB; at the end {last.WorkingSet:0.0} MB");
+        if (returns.Count > 1)
+            report.Row("growth", $"{returns[^1].WorkingSet - returns[0].WorkingSet:0.0} MB working set from return 1 to return {returns.Count}, {(returns[^1].WorkingSet - returns[0].WorkingSet) / (returns.Count - 1):0.00} MB per return");
+    }
+
+    /// <summary>Taps for the memory run: per cycle and stage, the play button, the stage card, three turns, the
+    /// help button and its way back to the menu, spaced by the measured load time (twice over, plus slack).</summary>
+    private static List<(int Frame, string Name)> MemoryPlan(int cycles, Dictionary<string, int> loadFrames, Report report)
+    {
+        var plan = new List<(int, string)>();
+        using var g = Headless.NewGame(Path.Combine(AppContext.BaseDirectory, "content"));
+        var stages = new List<(string Scene, string Button)>();
+        foreach (var (stage, button) in Headless.Stages)
+        {
+            g.Load(stage);
+            g.Step();
+            bool way = g.Scene.Find("HelpButton") != null;
+            if (way) { g.Tap("HelpButton"); way = g.Scene.Find("MainMenu") != null; }
+            if (way && loadFrames.ContainsKey(stage)) stages.Add((stage, button));
+            else report.Row($"{stage} left out", "the stage has no help button with a way back to the menu yet");
+        }
+        if (stages.Count == 0) return plan;
+        int f = 20;
+        for (int c = 0; c < cycles; c++)
+            foreach (var (stage, button) in stages)
+            {
+                plan.Add((f, "StartButton"));
+                plan.Add((f += 10, button));
+                f += loadFrames[stage] * 2 + 60;
+                for (int turn = 0; turn < 3; turn++) plan.Add((f += 10, "ArrowRight"));
+                plan.Add((f += 10, "HelpButton"));
+                plan.Add((f += 10, "MainMenu"));
+                f += 60;
+            }
+        return plan;
+    }
+
+    private static List<FrameRow> Desktop(string dll, string size, int frames, params string[] args) =>
+        Run(dll, size, new[] { "--size", size, "--frames", frames.ToString(CultureInfo.InvariantCulture) }.Concat(args).ToArray());
+
+    /// <summary>Runs a program under its own virtual screen of the window's size and reads its timing file.</summary>
+    private static List<FrameRow> Run(string dll, string size, params string[] args)
+    {
+        var timing = Path.Combine(Path.GetTempPath(), $"fw-timing-{Environment.ProcessId}-{Guid.NewGuid():N}.csv");
+        var psi = new ProcessStartInfo("xvfb-run")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = Path.GetTempPath(),
+        };
+        foreach (var a in new[] { "-a", "-s", $"-screen 0 {size}x24", "dotnet", dll }.Concat(args).Concat(new[] { "--timing", timing }))
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException("xvfb-run did not start");
+        var stderr = p.StandardError.ReadToEndAsync();
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(5))) { p.Kill(true); throw new TimeoutException($"{Path.GetFileName(dll)} {string.Join(' ', args)} ran over 5 minutes"); }
+        if (p.ExitCode != 0 || !File.Exists(timing))
+            throw new InvalidOperationException($"{Path.GetFileName(dll)} {string.Join(' ', args)} exited with {p.ExitCode}: {stderr.Result}{stdout.Result}");
+        try { return FrameRow.Read(timing); }
+        finally { File.Delete(timing); }
+    }
+
+    /// <summary>Time from the start of each frame to the start of the next, for frames (from, to].</summary>
+    private static List<double> Intervals(List<FrameRow> rows, int from, int to)
+    {
+        var result = new List<double>();
+        for (int i = 0; i + 1 < rows.Count; i++)
+            if (rows[i].Frame > from && rows[i].Frame <= to) result.Add(rows[i + 1].Start - rows[i].Start);
+        return result;
+    }
+
+    private static string Inactive(List<FrameRow> rows)
+    {
+        int n = rows.Count(r => !r.Active);
+        return n == 0 ? "" : $" (window inactive in {n} frames)";
+    }
+
+    private static double Median(IEnumerable<double> xs)
+    {
+        var a = xs.ToArray();
+        return a.Length == 0 ? double.NaN : Summary.Of(a).Median;
+    }
+
+    private static string RepoRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "FourWalls.slnx"))) return d.FullName;
+        throw new DirectoryNotFoundException("run the benchmark from its build folder inside the repository");
+    }
+}
