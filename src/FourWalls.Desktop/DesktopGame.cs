@@ -93,7 +93,9 @@ internal sealed class DesktopGame : Game
             });
             _graphics.Log = _host.Services.Log;
             if (_options.LogPath is { } log) _host.Services.Log.OpenFile(log);
+            long start = Stopwatch.GetTimestamp();
             _host.Start(_sceneName);
+            Stats?.SceneLoaded(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         }
         catch (ContentException e) { Fail(1, e.Message); }
         catch (IOException e) { Fail(1, e.Message); }

@@ -10,7 +10,7 @@ internal sealed class FrameStats(int frames)
     private readonly double[] _frameMs = new double[frames + 1];
     private readonly long[] _allocated = new long[frames + 1];
     private int _frames, _activeFrames, _swaps;
-    private double _startMs = -1;
+    private double _startMs = -1, _sceneMs;
 
     public void BeginFrame(int frame, float seconds, bool active)
     {
@@ -20,6 +20,8 @@ internal sealed class FrameStats(int frames)
         _frames = frame;
         if (active) _activeFrames++;
     }
+
+    public void SceneLoaded(double ms) => _sceneMs = ms;
 
     public void FrameDrawn(int frame, int swaps)
     {
@@ -41,7 +43,7 @@ internal sealed class FrameStats(int frames)
             ? string.Format(c, "{0:0} bytes per frame on the main loop over frames {1}-{2}",
                 (double)(_allocated[_frames] - _allocated[from]) / (_frames - from), from, _frames)
             : "allocation not measured";
-        return string.Format(c, "{0} frames; start to first frame {1:0} ms; {2}; {3}; window active in {4} frames; {5} textures rendered again",
-            _frames, _startMs, timing, alloc, _activeFrames, _swaps);
+        return string.Format(c, "{0} frames; start to first frame {1:0} ms (first scene loaded in {2:0} ms); {3}; {4}; window active in {5} frames; {6} textures rendered again",
+            _frames, _startMs, _sceneMs, timing, alloc, _activeFrames, _swaps);
     }
 }

@@ -58,21 +58,39 @@ public static class Rasterizer
         return (Math.Clamp((int)MathF.Ceiling(w - 0.01f), 1, maxSide), Math.Clamp((int)MathF.Ceiling(h - 0.01f), 1, maxSide));
     }
 
-    /// <summary>Renders an SVG so that its whole picture fills exactly width x height pixels.</summary>
-    public static Pixels Svg(string file, int width, int height)
+    /// <summary>Renders an SVG so that its whole picture fills exactly width x height pixels. A large picture is
+    /// drawn in bands of rows on several threads: art with many translucent shapes costs a layer each, and a
+    /// full wall can take half a second on one core.</summary>
+    public static Pixels Svg(string file, int width, int height, int bands = 0)
     {
         using var svg = new SKSvg();
         svg.Settings.EnableBrokenImagePlaceholders = false;
         var picture = svg.Load(file, ContentOnly) ?? throw new InvalidDataException("not a readable SVG picture");
         var bounds = picture.CullRect;
         if (bounds.Width <= 0 || bounds.Height <= 0) throw new InvalidDataException("the picture has no size");
-        return Render(width, height, canvas =>
+        if (bands <= 0) bands = (long)width * height < MinBandedPixels ? 1 : Math.Clamp(Environment.ProcessorCount, 1, MaxBands);
+        bands = Math.Clamp(bands, 1, Math.Max(1, height / MinBandRows));
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        var data = GC.AllocateUninitializedArray<byte>(info.BytesSize, pinned: true);
+        float sx = width / bounds.Width, sy = height / bounds.Height;
+        // a picture is immutable, so several canvases may play it at once
+        Parallel.For(0, bands, new ParallelOptions { MaxDegreeOfParallelism = bands }, band =>
         {
-            canvas.Scale(width / bounds.Width, height / bounds.Height);
-            canvas.Translate(-bounds.Left, -bounds.Top);
-            canvas.DrawPicture(picture);
+            int top = (int)((long)height * band / bands), bottom = (int)((long)height * (band + 1) / bands);
+            DrawBand(data, info, top, bottom, canvas =>
+            {
+                canvas.Translate(0, -top);
+                canvas.Scale(sx, sy);
+                canvas.Translate(-bounds.Left, -bounds.Top);
+                canvas.DrawPicture(picture);
+            });
         });
+        return new Pixels(data, width, height);
     }
+
+    private const long MinBandedPixels = 512 * 512;
+    private const int MaxBands = 8;
+    private const int MinBandRows = 32;
 
     /// <summary>Decodes a PNG at its own size, premultiplying as it goes (plain alpha would darken its edges).</summary>
     public static unsafe Pixels Png(string file)
@@ -89,20 +107,19 @@ public static class Rasterizer
         return new Pixels(data, info.Width, info.Height);
     }
 
-    private static unsafe Pixels Render(int width, int height, Action<SKCanvas> draw)
+    // Rows top..bottom of the buffer as a canvas of their own: Skia clips to it and skips what lies outside.
+    private static unsafe void DrawBand(byte[] data, SKImageInfo whole, int top, int bottom, Action<SKCanvas> draw)
     {
-        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
-        var data = GC.AllocateUninitializedArray<byte>(info.BytesSize, pinned: true);
+        var info = whole.WithSize(whole.Width, bottom - top);
         fixed (byte* p = data)
         {
-            using var surface = SKSurface.Create(info, (IntPtr)p, info.RowBytes)
-                ?? throw new InvalidOperationException($"cannot draw a {width}x{height} picture");
+            using var surface = SKSurface.Create(info, (IntPtr)(p + (long)top * whole.RowBytes), whole.RowBytes)
+                ?? throw new InvalidOperationException($"cannot draw a {whole.Width}x{whole.Height} picture");
             var canvas = surface.Canvas;
             canvas.Clear(SKColors.Transparent);
             draw(canvas);
             canvas.Flush();
         }
-        return new Pixels(data, width, height);
     }
 
     /// <summary>Writes RGBA pixels (rows from the top) as an opaque PNG.</summary>

@@ -60,6 +60,37 @@ public sealed class RasterizerTests : IDisposable
     }
 
     [Fact]
+    public void A_picture_drawn_in_bands_matches_one_drawn_whole()
+    {
+        // translucent groups, a blur and shapes that straddle every band border: the costly cases for a layer
+        var file = Write("bands.svg", """
+            <svg xmlns="http://www.w3.org/2000/svg" width="400" height="300">
+              <defs>
+                <linearGradient id="g" x1="0" y1="0" x2="0" y2="1"><stop offset="0" stop-color="#c98a5c"/><stop offset="1" stop-color="#30405a"/></linearGradient>
+                <filter id="soft"><feGaussianBlur stdDeviation="6"/></filter>
+              </defs>
+              <rect width="400" height="300" fill="url(#g)"/>
+              <g opacity="0.5"><circle cx="120" cy="150" r="90" fill="#ffe0a0"/><rect x="200" y="20" width="160" height="260" fill="#204060"/></g>
+              <ellipse cx="300" cy="150" rx="60" ry="120" fill="#000000" opacity="0.6" filter="url(#soft)"/>
+              <path d="M10 10 L390 290" stroke="#ffffff" stroke-width="7"/>
+            </svg>
+            """);
+        var whole = Rasterizer.Svg(file, 800, 600, bands: 1);
+        var banded = Rasterizer.Svg(file, 800, 600, bands: 6);
+        int off = 0;
+        long total = 0;
+        for (int i = 0; i < whole.Data.Length; i++)
+        {
+            int d = Math.Abs(whole.Data[i] - banded.Data[i]);
+            total += d;
+            if (d > 8) off++;
+        }
+        // edge antialiasing may differ by a shade where a shape is cut; a seam or a missing band would not
+        Assert.True(off < whole.Data.Length / 500, $"{off} channel values differ by more than 8");
+        Assert.True(total / (double)whole.Data.Length < 0.5, $"mean difference {total / (double)whole.Data.Length}");
+    }
+
+    [Fact]
     public void An_svg_never_reaches_for_the_network_or_files_beside_it()
     {
         using var listener = new TcpListener(IPAddress.Loopback, 0);
