@@ -3,7 +3,7 @@ namespace FourWalls.Tests.Game;
 public class ContentCheckTests
 {
     /// <summary>The shipped content: every scene and template loads and everything named by path exists.</summary>
-    [Fact(Skip = "until the stage art lands")]
+    [Fact]
     public void Shipped_content_has_no_problems()
     {
         using var g = TestContent.Game();
