@@ -83,6 +83,19 @@ public class HierarchyTests
     }
 
     [Fact]
+    public void An_object_switched_on_in_a_fixed_step_starts_before_its_first_frame_step()
+    {
+        using var g = PlatformContent.Play("Stage");
+        g.Get<LifeProbe>("Child").WakeInFixedStep = g.Get("Sleeper");
+        var sleeper = g.Get<LifeProbe>("Sleeper");
+        Assert.True(g.StepUntil(() => sleeper.Awakes > 0, 5));
+        Assert.Equal(0, sleeper.Updates); // not in the frame it woke in: it has not started yet
+        g.Step();
+        Assert.Equal(new[] { "Awake", "Start" }, sleeper.Firsts.Take(2));
+        Assert.Equal(1, sleeper.Updates);
+    }
+
+    [Fact]
     public void A_disabled_component_runs_nothing_and_wakes_when_enabled()
     {
         using var g = PlatformContent.Play("Stage");

@@ -29,7 +29,7 @@ public class InputTests
     }
 
     [Fact]
-    public void A_press_held_over_frames_clicks_once_on_release_and_not_at_all_if_released_elsewhere()
+    public void A_press_held_over_frames_clicks_once_on_release()
     {
         using var g = PlatformContent.Play("Stage");
         var button = g.Get<LifeProbe>("PanelButton");
@@ -42,11 +42,20 @@ public class InputTests
         g.Step();
         Assert.Equal(1, button.Clicks);
         Assert.False(panelButton.IsPressed);
+    }
 
-        g.Host.PushPointer(new PointerEvent(PointerEventKind.Down, new Vector2(200, 600)));
-        g.Host.PushPointer(new PointerEvent(PointerEventKind.Up, new Vector2(600, 300))); // dragged off the button
+    [Theory]
+    [InlineData(1060f, 500f)] // on another button
+    [InlineData(600f, 100f)] // on nothing
+    public void A_press_released_off_its_button_clicks_nothing(float x, float y)
+    {
+        using var g = PlatformContent.Play("Order");
+        g.ClearLog();
+        g.Host.PushPointer(new PointerEvent(PointerEventKind.Down, new Vector2(950, 450)));
+        g.Host.PushPointer(new PointerEvent(PointerEventKind.Up, new Vector2(x, y)));
         g.Step();
-        Assert.Equal(1, button.Clicks);
+        Assert.DoesNotContain(g.Log, l => l.StartsWith("click "));
+        Assert.False(g.Get<Button>("Under").IsPressed);
     }
 
     [Theory]

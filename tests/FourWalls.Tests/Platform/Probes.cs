@@ -7,6 +7,8 @@ public sealed class LifeProbe : Component
 {
     /// <summary>Runs a sequence that counts the frames it is resumed in.</summary>
     public bool CountFrames;
+    /// <summary>Switched on from this probe's next fixed step.</summary>
+    public GameObject? WakeInFixedStep;
 
     public int Awakes, Starts, Updates, FixedUpdates, MouseDowns, Clicks, SequenceSteps;
     public long AwakeFrame = -1, StartFrame = -1, LastUpdateFrame = -1;
@@ -33,6 +35,8 @@ public sealed class LifeProbe : Component
     protected override void FixedUpdate()
     {
         if (FixedUpdates++ == 0) Firsts.Add("FixedUpdate");
+        WakeInFixedStep?.SetActive(true);
+        WakeInFixedStep = null;
     }
 
     protected override void Update()
