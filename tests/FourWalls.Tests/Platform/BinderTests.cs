@@ -52,20 +52,20 @@ public class BinderTests
         ["unknown object key"] = new("""{ "name": "Shelf", "postion": [1, 2] }""", "/Shelf", "postion", "unknown object key"),
         ["layer by name"] = new("""{ "name": "Shelf", "layer": "UI" }""", "/Shelf", "layer", "expected a whole number"),
         ["object without a name"] = new("""{ "name": "Shelf", "children": [ { "tag": "x" } ] }""", "/Shelf/?", "name", "every object needs a name"),
-        ["missing include"] = new("""{ "name": "Shelf", "children": [ { "include": "Parts/Nope" } ] }""", "/Shelf/?", "include", "no data file 'Parts/Nope'"),
-        ["include that sets a scale"] = new("""{ "name": "Shelf", "children": [ { "include": "Parts/Good", "name": "G", "scale": 2 } ] }""", "/Shelf/G", "scale", "an include may only set"),
-        ["include that includes itself"] = new("""{ "name": "Shelf", "children": [ { "include": "Parts/Loop" } ] }""", "/Loop/?", "include", "'Parts/Loop' includes itself", "Parts/Loop.json"),
-        ["error inside an included file"] = new("""{ "name": "Shelf", "children": [ { "include": "Parts/Bad", "name": "Renamed" } ] }""",
-            "/Bad/Inner", "BindProbe.Target", "no object at 'Lid'", "Parts/Bad.json"),
+        ["missing include"] = new("""{ "name": "Shelf", "children": [ { "include": "Pieces/Nope" } ] }""", "/Shelf/?", "include", "no data file 'Pieces/Nope'"),
+        ["include that sets a scale"] = new("""{ "name": "Shelf", "children": [ { "include": "Pieces/Good", "name": "G", "scale": 2 } ] }""", "/Shelf/G", "scale", "an include may only set"),
+        ["include that includes itself"] = new("""{ "name": "Shelf", "children": [ { "include": "Pieces/Loop" } ] }""", "/Loop/?", "include", "'Pieces/Loop' includes itself", "Pieces/Loop.json"),
+        ["error inside an included file"] = new("""{ "name": "Shelf", "children": [ { "include": "Pieces/Bad", "name": "Renamed" } ] }""",
+            "/Bad/Inner", "BindProbe.Target", "no object at 'Lid'", "Pieces/Bad.json"),
     };
 
     public static TheoryData<string> CaseNames => new(Cases.Keys);
 
     private static TempContent Content(string objects) => new TempContent()
         .Write("Scenes/Case.json", $$"""{ "objects": [ {{objects}} ] }""")
-        .Write("Parts/Good.json", """{ "name": "Good" }""")
-        .Write("Parts/Loop.json", """{ "name": "Loop", "children": [ { "include": "Parts/Loop" } ] }""")
-        .Write("Parts/Bad.json", """{ "name": "Bad", "children": [ { "name": "Inner", "components": [ { "type": "BindProbe", "Target": "Lid" } ] } ] }""");
+        .Write("Pieces/Good.json", """{ "name": "Good" }""")
+        .Write("Pieces/Loop.json", """{ "name": "Loop", "children": [ { "include": "Pieces/Loop" } ] }""")
+        .Write("Pieces/Bad.json", """{ "name": "Bad", "children": [ { "name": "Inner", "components": [ { "type": "BindProbe", "Target": "Lid" } ] } ] }""");
 
     [Theory]
     [MemberData(nameof(CaseNames))]
