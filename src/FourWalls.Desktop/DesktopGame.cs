@@ -92,12 +92,15 @@ internal sealed class DesktopGame : Game
                 GameAssemblies = new[] { GameAssembly.Assembly },
             });
             _graphics.Log = _host.Services.Log;
+            // the host reports the settings' problems it met while starting
+            foreach (var p in _settings.Problems) _printedProblems.Add(p);
             if (_options.LogPath is { } log) _host.Services.Log.OpenFile(log);
             long start = Stopwatch.GetTimestamp();
             _host.Start(_sceneName);
             Stats?.SceneLoaded(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         }
         catch (ContentException e) { Fail(1, e.Message); }
+        catch (AggregateException e) when (FirstContentError(e) is { } content) { Fail(1, content.Message); }
         catch (IOException e) { Fail(1, e.Message); }
         catch (UnauthorizedAccessException e) { Fail(1, e.Message); }
         PrintProblems();
@@ -160,6 +163,10 @@ internal sealed class DesktopGame : Game
         try { Rasterizer.SavePng(path, rgba, w, h); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Fail(1, $"--screenshot {path}: {e.Message}"); }
     }
+
+    // sprites are prepared on several threads, which wrap what they throw
+    private static ContentException? FirstContentError(AggregateException e) =>
+        e.Flatten().InnerExceptions.OfType<ContentException>().FirstOrDefault();
 
     private void Fail(int code, string message)
     {

@@ -21,6 +21,8 @@ internal sealed class FrameStats(int frames)
         if (active) _activeFrames++;
     }
 
+    public int Frames => _frames;
+
     public void SceneLoaded(double ms) => _sceneMs = ms;
 
     public void FrameDrawn(int frame, int swaps)

@@ -44,7 +44,7 @@ namespace FourWalls.Desktop
             SdlEventWatch.Install(game.Queue);
             try { game.Run(); }
             finally { SdlEventWatch.Remove(); }
-            if (game.Stats is { } stats) Console.WriteLine(stats.Summary());
+            if (game.Stats is { Frames: > 0 } stats) Console.WriteLine(stats.Summary());
             return game.ExitCode;
         }
 

@@ -23,11 +23,17 @@ public sealed class DebugLog : IDisposable
         }
     }
 
-    /// <summary>Sends every later line to a file as well.</summary>
+    /// <summary>Sends every line to a file as well: first those written so far (as far as the ring still holds
+    /// them, so start-up lines are not lost), then each later one.</summary>
     public void OpenFile(string path)
     {
         _file?.Dispose();
         _file = new StreamWriter(path, append: false) { AutoFlush = false, NewLine = "\n" };
+        foreach (var line in LinesSince(0))
+        {
+            _file.Write(line);
+            _file.Write('\n');
+        }
     }
 
     public void Flush() => _file?.Flush();
