@@ -38,11 +38,10 @@ public sealed class DrawList
         {
             float k = cam.PixelsPerUnit;
             var cp = cam.Transform.Position;
-            foreach (var r in scene.roots)
-                if (r.GetComponent<Canvas>() == null) Visit(r, true, k, new Vector2(cp.X, cp.Y));
+            foreach (var r in scene.roots) Visit(r, true, k, new Vector2(cp.X, cp.Y), isCanvasRoot: false);
         }
         EventSystem.CollectCanvases(scene, _canvases);
-        foreach (var c in _canvases) Visit(c.GameObject, false, 1f, Vector2.Zero);
+        foreach (var c in _canvases) Visit(c.GameObject, false, 1f, Vector2.Zero, isCanvasRoot: true);
     }
 
     public void AddText(string text, Vector2 center, float fontSize, Color color)
@@ -51,14 +50,15 @@ public sealed class DrawList
         d = new DrawItem { Kind = DrawKind.Text, Text = text, Center = center, FontSize = fontSize, Color = color, Align = TextAlign.Center, Uv = new RectF(0, 0, 1, 1) };
     }
 
-    private void Visit(GameObject o, bool world, float k, Vector2 cam)
+    // A canvas below the one being drawn is drawn in its own turn, by its sort order.
+    private void Visit(GameObject o, bool world, float k, Vector2 cam, bool isCanvasRoot)
     {
-        if (!o.ActiveSelf || o.IsDestroyed) return;
+        if (!o.ActiveSelf || o.IsDestroyed || (!isCanvasRoot && o.GetComponent<Canvas>() != null)) return;
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Graphic g && g.Enabled && !g.IsDestroyed) Emit(g, world, k, cam);
         var children = o.children;
-        for (int i = 0; i < children.Count; i++) Visit(children[i], world, k, cam);
+        for (int i = 0; i < children.Count; i++) Visit(children[i], world, k, cam, false);
     }
 
     private void Emit(Graphic g, bool world, float k, Vector2 cam)

@@ -48,7 +48,7 @@ public sealed class EventSystem
         for (int i = _canvases.Count - 1; i >= 0 && hit == null; i--)
         {
             if (Modal != null && _canvases[i] != Modal) continue;
-            VisitLast(_canvases[i].GameObject, screen, ref hit);
+            VisitLast(_canvases[i].GameObject, screen, ref hit, isCanvasRoot: true);
         }
         if (hit != null || Modal != null) return hit;
         onOverlay = false;
@@ -56,8 +56,7 @@ public sealed class EventSystem
         if (cam == null) return null;
         var w = cam.ScreenToWorldPoint(screen);
         var world = new Vector2(w.X, w.Y);
-        foreach (var r in scene.roots)
-            if (r.GetComponent<Canvas>() == null) VisitLast(r, world, ref hit);
+        foreach (var r in scene.roots) VisitLast(r, world, ref hit, isCanvasRoot: false);
         return hit;
     }
 
@@ -65,8 +64,7 @@ public sealed class EventSystem
     internal static void CollectCanvases(Scene scene, List<Canvas> into)
     {
         into.Clear();
-        foreach (var r in scene.roots)
-            if (r.ActiveSelf && !r.IsDestroyed && r.GetComponent<Canvas>() is { } c && c.Enabled) into.Add(c);
+        foreach (var r in scene.roots) CollectCanvases(r, into);
         // insertion sort: stable, allocation-free, few canvases
         for (int i = 1; i < into.Count; i++)
         {
@@ -77,14 +75,22 @@ public sealed class EventSystem
         }
     }
 
-    private static void VisitLast(GameObject o, Vector2 p, ref GameObject? hit)
+    private static void CollectCanvases(GameObject o, List<Canvas> into)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
+        if (o.GetComponent<Canvas>() is { Enabled: true } c) into.Add(c);
+        var children = o.children;
+        for (int i = 0; i < children.Count; i++) CollectCanvases(children[i], into);
+    }
+
+    private static void VisitLast(GameObject o, Vector2 p, ref GameObject? hit, bool isCanvasRoot)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed || (!isCanvasRoot && o.GetComponent<Canvas>() != null)) return;
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Graphic g && g.Enabled && g.RaycastTarget && g.Rect.Contains(p)) { hit = o; break; }
         var children = o.children;
-        for (int i = 0; i < children.Count; i++) VisitLast(children[i], p, ref hit);
+        for (int i = 0; i < children.Count; i++) VisitLast(children[i], p, ref hit, false);
     }
 
     private static IPointerClickHandler? HandlerFor(GameObject o)

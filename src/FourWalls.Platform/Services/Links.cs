@@ -34,7 +34,7 @@ public sealed class Links
     {
         if (!IsWebAddress(address, out var uri))
         {
-            _log.Write($"Refused to open address '{address}': only http and https addresses are opened");
+            _log.Write($"Refused to open address '{OneLine(address)}': only http and https addresses are opened");
             return false;
         }
         try { _opener.Open(uri); return true; }
@@ -44,6 +44,13 @@ public sealed class Links
             return false;
         }
     }
+
+    // A refused address is outside input: keep it to one log line.
+    private static string OneLine(string? s) =>
+        s == null ? "" : string.Create(s.Length, s, static (span, src) =>
+        {
+            for (int i = 0; i < src.Length; i++) span[i] = char.IsControl(src[i]) ? ' ' : src[i];
+        });
 
     public static bool IsWebAddress(string? address, out Uri uri)
     {
