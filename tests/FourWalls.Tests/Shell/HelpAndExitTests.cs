@@ -103,4 +103,20 @@ public class HelpAndExitTests
         g.Step();
         Assert.True(g.Get("StartButton").ActiveSelf);
     }
+
+    [Theory]
+    [InlineData("Car")]
+    public void The_stage_plays_its_help_and_advertising(string stage)
+    {
+        var ads = new ScriptedAds { LoadAtOnce = true };
+        using var g = Play(stage, _ => ads);
+        Assert.Single(ads.Banners);
+        Assert.Single(ads.Shown); // the interstitial of scene start
+        var panel = g.Scene.FindByPath("/Help/Panel")!; // a stage has other objects named Panel
+        Assert.False(panel.ActiveSelf);
+        g.Tap("HelpButton");
+        Assert.True(panel.ActiveSelf);
+        g.Tap("MainMenu");
+        Assert.Equal("Menu", g.Scene.Name);
+    }
 }
