@@ -24,6 +24,7 @@ public sealed class DesktopOptions
     public List<ScriptedTap> Taps { get; } = new();
     public string? Screenshot { get; set; }
     public string? LogPath { get; set; }
+    public string? TimingPath { get; set; }
     public bool FixedDt { get; set; }
     public bool Help { get; set; }
 }
@@ -53,6 +54,7 @@ public static class CommandLine
                              (repeatable)
           --screenshot PATH  write the last frame as a PNG
           --log PATH         write every debug log line to a file
+          --timing PATH      with --frames: write each frame's times, scene and memory to a CSV file
           --fixed-dt         advance game time by 1/60 s per frame
           --help             show this help
 
@@ -112,10 +114,12 @@ public static class CommandLine
                 case "--tap": o.Taps.Add(ParseTap(Value())); break;
                 case "--screenshot": Once(); o.Screenshot = Path(a, Value()); break;
                 case "--log": Once(); o.LogPath = Path(a, Value()); break;
+                case "--timing": Once(); o.TimingPath = Path(a, Value()); break;
                 default:
                     throw new OptionException(a.StartsWith('-') ? $"unknown option '{a}'" : $"unexpected argument '{a}'");
             }
         }
+        if (o.TimingPath != null && o.Frames == null) throw new OptionException("--timing needs --frames: it times a counted run");
         if (o.Frames is { } last)
         {
             foreach (var p in o.Presses)

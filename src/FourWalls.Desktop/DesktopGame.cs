@@ -70,11 +70,13 @@ internal sealed class DesktopGame : Game
         };
         Window.KeyUp += (_, e) => { if (e.Key == Keys.F11) _f11Down = false; };
         Stats = options.Frames is { } n ? new FrameStats(n) : null;
+        Timing = options.TimingPath != null && options.Frames is { } m ? new TimingLog(m) : null;
     }
 
     public PointerQueue Queue { get; } = new();
     public int ExitCode { get; private set; }
     public FrameStats? Stats { get; }
+    public TimingLog? Timing { get; }
 
     protected override void LoadContent()
     {
@@ -114,6 +116,7 @@ internal sealed class DesktopGame : Game
         _lastTick = now;
         _frame++;
         Stats?.BeginFrame(_frame, real, IsActive);
+        Timing?.UpdateBegins(_frame, IsActive);
 
         if (_toggleFullScreen) ToggleFullScreen();
         if (_resized) FollowWindow();
@@ -122,14 +125,17 @@ internal sealed class DesktopGame : Game
         if (ExitCode != 0) return;
         Drain();
         _host.Tick(_options.FixedDt ? 1f / 60f : Math.Min(real, MaxFrameTime));
+        Timing?.UpdateEnds(_frame, _host.Scene);
         if (_frame % 60 == 0) _host.Services.Log.Flush();
     }
 
     protected override void Draw(GameTime gameTime)
     {
         if (_host?.Scene == null || _renderer == null || _graphics == null || ExitCode != 0 || _frame == 0) return;
+        Timing?.DrawBegins();
         _renderer.Draw(_host.DrawList, _box, _frame);
         _graphics.EndFrame();
+        Timing?.DrawEnds(_frame);
         Stats?.FrameDrawn(_frame, _graphics.Swaps);
         if (_frame == _options.Frames)
         {

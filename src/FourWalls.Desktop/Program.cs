@@ -45,6 +45,11 @@ namespace FourWalls.Desktop
             try { game.Run(); }
             finally { SdlEventWatch.Remove(); }
             if (game.Stats is { Frames: > 0 } stats) Console.WriteLine(stats.Summary());
+            if (game.Timing != null && options.TimingPath is { } timing)
+            {
+                try { game.Timing.Write(timing); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"--timing {timing}: {e.Message}"); return 1; }
+            }
             return game.ExitCode;
         }
 

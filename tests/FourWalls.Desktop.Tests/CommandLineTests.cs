@@ -9,7 +9,7 @@ public class CommandLineTests
         {
             "--scene", "Car", "--size", "1600x900", "--fullscreen", "--no-ads", "--set", "rateUrl=https://x.example/?a=b",
             "--set", "adsAppId=", "--frames", "120", "--press", "640,390@30", "--tap", "StartButton@40", "--press", "0,0@2",
-            "--screenshot", "out/shot.png", "--log", "log.txt", "--fixed-dt",
+            "--screenshot", "out/shot.png", "--log", "log.txt", "--fixed-dt", "--timing", "t.csv",
         });
         Assert.Equal("Car", o.Scene);
         Assert.Equal((1600, 900), (o.Width!.Value, o.Height!.Value));
@@ -21,6 +21,7 @@ public class CommandLineTests
         Assert.Equal(new ScriptedTap(40, "StartButton"), Assert.Single(o.Taps));
         Assert.Equal("out/shot.png", o.Screenshot);
         Assert.Equal("log.txt", o.LogPath);
+        Assert.Equal("t.csv", o.TimingPath);
     }
 
     [Fact]
@@ -80,6 +81,7 @@ public class CommandLineTests
     [InlineData("--frames is given more than once", "--frames", "3", "--frames", "4")]
     [InlineData("--press on frame 11 comes after the last frame (10)", "--press", "1,1@11", "--frames", "10")]
     [InlineData("--tap Play on frame 11 comes after the last frame (10)", "--frames", "10", "--tap", "Play@11")]
+    [InlineData("--timing needs --frames", "--timing", "t.csv")]
     public void A_bad_command_line_says_what_is_wrong(string message, params string[] args)
     {
         var e = Assert.Throws<OptionException>(() => CommandLine.Parse(args));
@@ -96,7 +98,7 @@ public class CommandLineTests
     [Fact]
     public void The_usage_names_every_option()
     {
-        foreach (var option in new[] { "--scene", "--size", "--fullscreen", "--no-ads", "--set", "--frames", "--press", "--tap", "--screenshot", "--log", "--fixed-dt", "--help" })
+        foreach (var option in new[] { "--scene", "--size", "--fullscreen", "--no-ads", "--set", "--frames", "--press", "--tap", "--screenshot", "--log", "--timing", "--fixed-dt", "--help" })
             Assert.Contains(option + " ", CommandLine.Usage);
     }
 
