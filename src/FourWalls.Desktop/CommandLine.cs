@@ -27,6 +27,7 @@ public sealed class DesktopOptions
     public string? TimingPath { get; set; }
     public bool FixedDt { get; set; }
     public bool Help { get; set; }
+    public bool Validate { get; set; }
 }
 
 /// <summary>A command-line mistake; the message says what and where.</summary>
@@ -56,6 +57,8 @@ public static class CommandLine
           --log PATH         write every debug log line to a file
           --timing PATH      with --frames: write each frame's times, scene and memory to a CSV file
           --fixed-dt         advance game time by 1/60 s per frame
+          --validate         check the content without opening a window: print every problem and
+                             exit 1 if there is any, else print "content OK"
           --help             show this help
 
         Frames count from 1.
@@ -93,6 +96,7 @@ public static class CommandLine
                 case "--no-ads": Once(); o.NoAds = true; break;
                 case "--fixed-dt": Once(); o.FixedDt = true; break;
                 case "--help" or "-h": o.Help = true; break;
+                case "--validate": Once(); o.Validate = true; break;
                 case "--set":
                 {
                     var v = Value();

@@ -31,6 +31,7 @@ namespace FourWalls.Desktop
             var settings = Settings.Load(store.FullPath("settings.json"));
             foreach (var (key, value) in options.Settings) settings.Set(key, value);
             if (options.NoAds) settings.Set("adsEnabled", "false");
+            if (options.Validate) return Validate(contentRoot, settings);
 
             string scene;
             try
@@ -51,6 +52,20 @@ namespace FourWalls.Desktop
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"--timing {timing}: {e.Message}"); return 1; }
             }
             return game.ExitCode;
+        }
+
+        /// <summary>Loads every scene and template without a window and lists what does not resolve.</summary>
+        private static int Validate(string contentRoot, Settings settings)
+        {
+            List<string> problems;
+            using (var host = new GameHost(new HostOptions { ContentRoot = contentRoot, Settings = settings, GameAssemblies = new[] { GameAssembly.Assembly } }))
+                problems = ContentValidator.Validate(host);
+            var root = Path.GetFullPath(contentRoot).TrimEnd('/') + "/";
+            problems.InsertRange(0, settings.Problems.Distinct().Select(p => p.StartsWith(root, StringComparison.Ordinal) ? "content/" + p[root.Length..] : "content/settings.json: " + p));
+            foreach (var p in problems) Console.WriteLine(p.ReplaceLineEndings(" "));
+            if (problems.Count > 0) return 1;
+            Console.WriteLine("content OK");
+            return 0;
         }
 
         private static int BadCommandLine(string message)

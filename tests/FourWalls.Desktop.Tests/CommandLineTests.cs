@@ -9,11 +9,11 @@ public class CommandLineTests
         {
             "--scene", "Car", "--size", "1600x900", "--fullscreen", "--no-ads", "--set", "rateUrl=https://x.example/?a=b",
             "--set", "adsAppId=", "--frames", "120", "--press", "640,390@30", "--tap", "StartButton@40", "--press", "0,0@2",
-            "--screenshot", "out/shot.png", "--log", "log.txt", "--fixed-dt", "--timing", "t.csv",
+            "--screenshot", "out/shot.png", "--log", "log.txt", "--fixed-dt", "--timing", "t.csv", "--validate",
         });
         Assert.Equal("Car", o.Scene);
         Assert.Equal((1600, 900), (o.Width!.Value, o.Height!.Value));
-        Assert.True(o.Fullscreen && o.NoAds && o.FixedDt && !o.Help);
+        Assert.True(o.Fullscreen && o.NoAds && o.FixedDt && o.Validate && !o.Help);
         // a value keeps everything after the first '=', and may be empty
         Assert.Equal(new[] { new KeyValuePair<string, string>("rateUrl", "https://x.example/?a=b"), new("adsAppId", "") }, o.Settings);
         Assert.Equal(120, o.Frames);
@@ -31,7 +31,7 @@ public class CommandLineTests
         Assert.Equal("0", o.Scene);
         Assert.Null(o.Width);
         Assert.Null(o.Frames);
-        Assert.False(o.Fullscreen || o.NoAds || o.FixedDt || o.Help);
+        Assert.False(o.Fullscreen || o.NoAds || o.FixedDt || o.Validate || o.Help);
         Assert.Empty(o.Presses);
         Assert.Empty(o.Taps);
     }
@@ -98,7 +98,7 @@ public class CommandLineTests
     [Fact]
     public void The_usage_names_every_option()
     {
-        foreach (var option in new[] { "--scene", "--size", "--fullscreen", "--no-ads", "--set", "--frames", "--press", "--tap", "--screenshot", "--log", "--timing", "--fixed-dt", "--help" })
+        foreach (var option in new[] { "--scene", "--size", "--fullscreen", "--no-ads", "--set", "--frames", "--press", "--tap", "--screenshot", "--log", "--timing", "--fixed-dt", "--validate", "--help" })
             Assert.Contains(option + " ", CommandLine.Usage);
     }
 
