@@ -180,16 +180,17 @@ public sealed class GameHost : IDisposable
         var paths = new HashSet<string>(StringComparer.Ordinal);
         foreach (var folder in data.Preload) foreach (var p in Store.SpritePathsUnder(folder)) paths.Add(p);
         foreach (var root in data.Roots) CollectSpritePaths(root, paths);
-        var list = paths.ToArray();
         var sprites = new Dictionary<string, Sprite?>(StringComparer.Ordinal);
+        foreach (var p in paths) sprites[p] = Store.LoadSpriteInfo(p);
+        // Largest pictures first, handed out one at a time: a full-screen wall costs a hundred small props, and
+        // started last (or queued behind others in one worker's chunk) it alone would hold up the whole load.
+        var list = sprites.Values.OfType<Sprite>().OrderByDescending(s => s.Size.X * s.Size.Y).ToArray();
         int done = 0;
-        Parallel.ForEach(list, path =>
+        Parallel.ForEach(Partitioner.Create(list, EnumerablePartitionerOptions.NoBuffering), s =>
         {
-            var s = Store.LoadSpriteInfo(path);
-            if (s != null) _graphics.Prepare(s);
+            _graphics.Prepare(s);
             lock (sprites)
             {
-                sprites[path] = s;
                 // counted and written under the lock, so a slower worker never sets the bar back;
                 // stays below the loaded mark until the scene is built
                 done++;
