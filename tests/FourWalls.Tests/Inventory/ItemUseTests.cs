@@ -11,7 +11,7 @@ public class ItemUseTests
 {
     [Theory]
     [InlineData("key", true)]
-    [InlineData("Key", false)]
+    [InlineData("Capital/Key", false)] // an icon named "Key" (kept in its own folder: file names differing only in case don't survive every build)
     [InlineData(null, false)] // a free slot: "emptyItem"
     public void The_item_test_compares_the_icon_name_exactly(string? selected, bool matches)
     {
