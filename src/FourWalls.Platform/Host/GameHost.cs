@@ -254,6 +254,10 @@ public sealed class GameHost : IDisposable
         scene.IsLive = true;
         foreach (var r in scene.roots.ToArray()) scene.AwakeSubtree(r);
         SceneChanged?.Invoke(scene);
+        // The old scene's pictures and the new one's uploaded pixels are large garbage that only a full
+        // collection frees; left to the runtime it piles up over several scene changes. This frame is a
+        // scene change already, so the pause costs no steady frame.
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true);
     }
 
     public void Dispose()
