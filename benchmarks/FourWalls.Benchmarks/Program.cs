@@ -18,6 +18,7 @@ namespace FourWalls.Benchmarks
         public int StartRepeats = 5;
         public bool Headless = true;
         public bool Window;
+        public bool MemoryOnly;
 
         public static Options Parse(string[] args)
         {
@@ -33,7 +34,8 @@ namespace FourWalls.Benchmarks
                     case "--starts": o.StartRepeats = Math.Max(1, int.Parse(Next())); break;
                     case "--window": o.Window = true; break;
                     case "--window-only": o.Window = true; o.Headless = false; break;
-                    default: throw new ArgumentException($"unknown option {args[i]} (options: --frames N, --cycles N, --loads N, --starts N, --window, --window-only)");
+                    case "--window-memory": o.Window = true; o.Headless = false; o.MemoryOnly = true; break;
+                    default: throw new ArgumentException($"unknown option {args[i]} (options: --frames N, --cycles N, --loads N, --starts N, --window, --window-only, --window-memory)");
                 }
             }
             return o;

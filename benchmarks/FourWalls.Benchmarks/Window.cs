@@ -32,6 +32,31 @@ public static class Window
         foreach (var dll in new[] { desktop, floor })
             if (!File.Exists(dll)) throw new FileNotFoundException($"build it first: dotnet build -c Release ({dll} is missing)");
 
+        var loadFrames = new Dictionary<string, int>();
+        if (!o.MemoryOnly) Figures(o, report, desktop, floor, loadFrames);
+        else foreach (var (stage, _) in Headless.Stages) loadFrames[stage] = 100;
+
+        report.Section($"Memory, real window 1280x720: every wall of both stages, back to the menu, {o.Cycles} times");
+        var plan = MemoryPlan(Path.Combine(Path.GetDirectoryName(desktop)!, "content"), o.Cycles, loadFrames, report);
+        if (plan.Count == 0) return;
+        int total = plan.Max(p => p.Frame) + 60;
+        var args = new List<string> { "--no-ads" };
+        foreach (var (frame, name) in plan) { args.Add("--tap"); args.Add($"{name}@{frame}"); }
+        var memRows = Desktop(desktop, "1280x720", total, args.ToArray());
+        var returns = memRows.Where(r => r.Scene == "Menu" && r.WorkingSet != null && r.Frame > 1 && r != memRows[^1]).ToList();
+        for (int i = 0; i < returns.Count; i++)
+        {
+            var from = memRows.Last(r => r.Frame < returns[i].Frame && r.Scene != "Menu").Scene;
+            report.Row($"return {i + 1} (from {from})", $"working set {returns[i].WorkingSet:0.0} MB, managed heap {returns[i].Managed:0.0} MB (frame {returns[i].Frame})");
+        }
+        var last = memRows[^1];
+        report.Row("peak working set", $"{last.Peak:0.0} MB; at the end {last.WorkingSet:0.0} MB");
+        if (returns.Count > 1)
+            report.Row("growth", $"{returns[^1].WorkingSet - returns[0].WorkingSet:0.0} MB working set from return 1 to return {returns.Count}, {(returns[^1].WorkingSet - returns[0].WorkingSet) / (returns.Count - 1):0.00} MB per return");
+    }
+
+    private static void Figures(Options o, Report report, string desktop, string floor, Dictionary<string, int> loadFrames)
+    {
         report.Section("Cold start, real window 1280x720 (process start to the first drawn menu frame)");
         var starts = new List<double>();
         for (int i = 0; i < o.StartRepeats; i++)
@@ -43,16 +68,15 @@ public static class Window
 
         report.Section("Stage load, real window 1280x720 (card pressed to the end of drawing the stage's first frame)");
         const int pressFrame = 20;
-        var loadFrames = new Dictionary<string, int>();
         foreach (var (stage, button) in Headless.Stages)
         {
             var times = new List<double>();
             int frames = 0;
             for (int i = 0; i < o.LoadRepeats / 2 + 1; i++)
             {
-                var rows = Desktop(desktop, "1280x720", 2000, "--no-ads", "--tap", "StartButton@10", "--tap", $"{button}@{pressFrame}");
+                var rows = Desktop(desktop, "1280x720", 1000, "--no-ads", "--tap", "StartButton@10", "--tap", $"{button}@{pressFrame}");
                 int letIn = rows.FindIndex(r => r.Scene == stage);
-                if (letIn < 0 || letIn + 1 >= rows.Count) { report.Row($"load {stage}", "did not load within 2000 frames"); break; }
+                if (letIn < 0 || letIn + 1 >= rows.Count) { report.Row($"load {stage}", "did not load within 1000 frames"); break; }
                 var press = rows[pressFrame - 1];
                 var first = rows[letIn + 1];
                 times.Add(first.End - press.Start);
@@ -87,28 +111,14 @@ public static class Window
             }
         }
 
-        report.Section($"Memory, real window 1280x720: every wall of both stages, back to the menu, {o.Cycles} times");
-        var plan = MemoryPlan(o.Cycles, loadFrames, report);
-        if (plan.Count == 0) return;
-        int total = plan.Max(p => p.Frame) + 60;
-        var args = new List<string> { "--no-ads" };
-        foreach (var (frame, name) in plan) { args.Add("--tap"); args.Add($"{name}@{frame}"); }
-        var memRows = Desktop(desktop, "1280x720", total, args.ToArray());
-        var returns = memRows.Where(r => r.Scene == "Menu" && r.WorkingSet != null && r.Frame > 1).ToList();
-        for (int i = 0; i < returns.Count; i++)
-            report.Row($"return {i + 1}", $"working set {returns[i].WorkingSet:0.0} MB, managed heap {returns[i].Managed:0.0} MB (frame {returns[i].Frame})");
-        var last = memRows[^1];
-        report.Row("peak working set", $"{last.Peak:0.0} MB; at the end {last.WorkingSet:0.0} MB");
-        if (returns.Count > 1)
-            report.Row("growth", $"{returns[^1].WorkingSet - returns[0].WorkingSet:0.0} MB working set from return 1 to return {returns.Count}, {(returns[^1].WorkingSet - returns[0].WorkingSet) / (returns.Count - 1):0.00} MB per return");
     }
 
     /// <summary>Taps for the memory run: per cycle and stage, the play button, the stage card, three turns, the
     /// help button and its way back to the menu, spaced by the measured load time (twice over, plus slack).</summary>
-    private static List<(int Frame, string Name)> MemoryPlan(int cycles, Dictionary<string, int> loadFrames, Report report)
+    private static List<(int Frame, string Name)> MemoryPlan(string content, int cycles, Dictionary<string, int> loadFrames, Report report)
     {
         var plan = new List<(int, string)>();
-        using var g = Headless.NewGame(Path.Combine(AppContext.BaseDirectory, "content"));
+        using var g = Headless.NewGame(content); // the desktop program's own copy of the content
         var stages = new List<(string Scene, string Button)>();
         foreach (var (stage, button) in Headless.Stages)
         {
