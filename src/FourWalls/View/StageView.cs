@@ -9,6 +9,8 @@ public abstract class StageView : Component, IContentCheck
     private int currentWall;
     private int previosWall;
     private Image? _image;
+    // close-up paths by sprite name, made at the first tap on each: taps are handled inside a frame step
+    private readonly Dictionary<string, string> closeUpPaths = new(StringComparer.Ordinal);
 
     public abstract StageProfile Stage { get; }
 
@@ -46,7 +48,8 @@ public abstract class StageView : Component, IContentCheck
     /// <summary>Shows a close-up from the stage's sprites in place of the wall.</summary>
     public void ShowCloseUp(string spriteName)
     {
-        ShowSprite(Stage.Sprite(spriteName));
+        if (!closeUpPaths.TryGetValue(spriteName, out var path)) closeUpPaths[spriteName] = path = Stage.Sprite(spriteName);
+        ShowSprite(path);
         CurrentState = State.ChangedView;
     }
 
