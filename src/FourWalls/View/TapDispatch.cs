@@ -6,7 +6,6 @@ namespace FourWalls.View;
 public abstract class TapDispatcher<TView> : Component where TView : StageView, IStageView
 {
     public const string TappableTag = "interactable";
-    private const int IgnoredLayerMask = ~(1 << Physics2D.IgnoreRaycastLayer);
 
     private TView? currentDisplay;
 
@@ -16,7 +15,7 @@ public abstract class TapDispatcher<TView> : Component where TView : StageView, 
     {
         if (!Scene.Input.WentDown || currentDisplay == null || Scene.MainCamera is not { } camera) return;
         var world = camera.ScreenToWorldPoint(Scene.Input.Position);
-        var hit = Physics2D.Raycast(Scene, new Vector2(world.X, world.Y), Vector2.Zero, 100f, IgnoredLayerMask);
+        var hit = Physics2D.Raycast(Scene, new Vector2(world.X, world.Y), Vector2.Zero, 100f, Physics2D.DefaultRaycastLayers);
         if (hit == null) return;
         var target = hit.GameObject;
         if (target.Tag != TappableTag) return;

@@ -106,22 +106,24 @@ public sealed class ButtonBehavior : ButtonBehaviorBase<DisplayImage> { }
 
 public sealed class P2ButtonBehavior : ButtonBehaviorBase<P2DisplayImage> { }
 
-/// <summary>A tappable object that opens a close-up: the sprite "Sprites/" + <see cref="SpriteName"/> replaces the wall.</summary>
-public sealed class ChangeView : Component, IIneractable, IContentCheck
+/// <summary>A tappable object that opens a close-up: the stage's sprite "Sprites/" + <see cref="SpriteName"/>
+/// replaces the wall.</summary>
+public abstract class ChangeViewBase<TView> : Component, IContentCheck where TView : StageView, IStageView
 {
     public string SpriteName = "";
 
-    public void Interact(DisplayImage currentDisplay) => currentDisplay.ShowCloseUp(SpriteName);
+    protected void Open(TView currentDisplay) => currentDisplay.ShowCloseUp(SpriteName);
 
-    public void CheckContent(ContentCheck check) => check.RequireSprite(nameof(SpriteName), DisplayImage.Profile.Sprite(SpriteName));
+    public void CheckContent(ContentCheck check) => check.RequireSprite(nameof(SpriteName), TView.Profile.Sprite(SpriteName));
+}
+
+public sealed class ChangeView : ChangeViewBase<DisplayImage>, IIneractable
+{
+    public void Interact(DisplayImage currentDisplay) => Open(currentDisplay);
 }
 
 /// <summary>The car stage's close-up opener, from "Part_2_Resources/Sprites/".</summary>
-public sealed class P2ChangeViewe : Component, P2IInteractable, IContentCheck
+public sealed class P2ChangeViewe : ChangeViewBase<P2DisplayImage>, P2IInteractable
 {
-    public string SpriteName = "";
-
-    public void P2Interact(P2DisplayImage currentDisplay) => currentDisplay.ShowCloseUp(SpriteName);
-
-    public void CheckContent(ContentCheck check) => check.RequireSprite(nameof(SpriteName), P2DisplayImage.Profile.Sprite(SpriteName));
+    public void P2Interact(P2DisplayImage currentDisplay) => Open(currentDisplay);
 }
