@@ -32,8 +32,6 @@ public abstract class SlotBase<TView> : Component, IPointerClickHandler where TV
     public static string ItemNameOf(GameObject? slot) => IconOf(slot)?.Sprite?.Name ?? "";
 
     public Image? Icon => IconOf(GameObject);
-    public string ItemName => ItemNameOf(GameObject);
-    public bool IsFree => ItemName == EmptyItemName;
 
     private InventoryBase<TView>? Bar => InventoryBase<TView>.On(inventory);
 
