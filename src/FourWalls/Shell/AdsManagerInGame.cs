@@ -8,7 +8,6 @@ public sealed class AdsManagerInGame : Component
     private string banner = "";
     private string video = "";
     private IInterstitial? AdGame;
-    private IBannerView? bannerView;
 
     private IAdvertising Ads => Scene.Services.Ads;
 
@@ -23,8 +22,7 @@ public sealed class AdsManagerInGame : Component
 
     protected override void Start()
     {
-        bannerView = Ads.CreateBanner(banner, AdSize.Banner, AdPosition.BottomRight);
-        bannerView.LoadAd(new AdRequest());
+        Ads.CreateBanner(banner, AdSize.Banner, AdPosition.BottomRight).LoadAd(new AdRequest());
         PlayADS();
     }
 
@@ -38,7 +36,8 @@ public sealed class AdsManagerInGame : Component
     }
 
     /// <summary>Runs when any requested interstitial has loaded and shows the latest request, which may be
-    /// another one than the interstitial that raised the event.</summary>
+    /// another one than the interstitial that raised the event. An interstitial is shown at most once, so two
+    /// requests close together put one advertisement on screen, not the same one twice.</summary>
     public void HandleRewardBasedVideoClosed(object sender, EventArgs args)
     {
         if (IsDestroyed) return; // the stage ended while the advertisement was loading
