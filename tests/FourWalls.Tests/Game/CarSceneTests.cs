@@ -1,4 +1,5 @@
 using FourWalls.View;
+using static FourWalls.Tests.Game.StageSceneKit<FourWalls.View.P2DisplayImage>;
 
 namespace FourWalls.Tests.Game;
 
@@ -6,7 +7,6 @@ namespace FourWalls.Tests.Game;
 /// the close-ups, the return button.</summary>
 public class CarSceneTests
 {
-    private static readonly string[] Walls = { "Wall1", "Wall2", "Wall3", "Wall4" };
     private static readonly string[] CloseUps =
         { "BackMirror", "MirrorLeft", "MirrorRight", "PowerWeb", "CDPlayer", "Climate", "Belt", "Suitcase", "FirstAidKit", "Glovebox" };
 
@@ -18,33 +18,15 @@ public class CarSceneTests
         return g;
     }
 
-    private static P2DisplayImage View(HeadlessGame g) => g.Get<P2DisplayImage>("P2displayImage");
-    private static string Shown(HeadlessGame g) => View(g).ViewSpriteName;
     private static string ActiveGroups(HeadlessGame g) => string.Join(",", Walls.Concat(CloseUps).Where(n => g.Get(n).ActiveSelf));
 
     private static string ItemIn(HeadlessGame g, string slot) => g.Get(slot).GetChild(0).GetComponent<Image>()?.Sprite?.Name ?? "";
-
-    private static void TurnTo(HeadlessGame g, int wall)
-    {
-        for (int i = 0; i < 4 && View(g).CurrentWall != wall; i++) { g.Tap("ArrowRight"); g.Step(); }
-        Assert.Equal(Walls[wall - 1], Shown(g));
-    }
 
     [Fact]
     public void The_arrows_turn_through_the_four_walls_and_each_wall_shows_only_its_own_group()
     {
         using var g = Car();
-        foreach (var wall in Walls)
-        {
-            Assert.Equal(wall, Shown(g));
-            Assert.Equal(wall, ActiveGroups(g));
-            g.Tap("ArrowRight"); g.Step();
-        }
-        Assert.Equal("Wall1", Shown(g));
-        g.Tap("ArrowLeft"); g.Step();
-        Assert.Equal("Wall4", ActiveGroups(g));
-        g.Tap("ArrowLeft"); g.Step();
-        Assert.Equal("Wall3", ActiveGroups(g));
+        ArrowsTurnThroughTheWalls(g, ActiveGroups);
     }
 
     public static TheoryData<int, string, string> Hotspots => new()
@@ -74,18 +56,7 @@ public class CarSceneTests
             g.Get("FuseCover").SetActive(false);
             g.Get("FuseBox").SetActive(true);
         }
-        g.Tap(hotspot); g.Step();
-        Assert.Equal(closeUp, Shown(g));
-        Assert.Equal(closeUp, ActiveGroups(g));
-        Assert.Equal(StageView.State.ChangedView, View(g).CurrentState);
-        Assert.False(g.Get<Button>("ArrowRight").Enabled);
-        Assert.True(g.Get<Button>("ReturnButton").Enabled);
-
-        g.Tap("ReturnButton"); g.Step();
-        Assert.Equal(Walls[wall - 1], Shown(g));
-        Assert.Equal(Walls[wall - 1], ActiveGroups(g));
-        Assert.Equal(StageView.State.normal, View(g).CurrentState);
-        Assert.True(g.Get<Button>("ArrowLeft").Enabled);
+        HotspotOpensItsCloseUpUntilReturn(g, hotspot, closeUp, ActiveGroups);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using FourWalls.Shell;
 using FourWalls.Tests.Items;
 using FourWalls.View;
+using static FourWalls.Tests.Game.StageSceneKit<FourWalls.View.DisplayImage>;
 
 namespace FourWalls.Tests.Game;
 
@@ -8,7 +9,6 @@ namespace FourWalls.Tests.Game;
 /// close-ups, the zooms, the items that the built components let the player take and use, and the exit door.</summary>
 public class RoomSceneTests
 {
-    private static readonly string[] Walls = { "Wall1", "Wall2", "Wall3", "Wall4" };
     private static readonly string[] Groups =
     {
         "Wall1", "Wall2", "Wall3", "Wall4", "Wall9", "Tumba", "Puzzle", "KeyBox", "Shelf", "Desk", "Computer", "Toolbox",
@@ -24,16 +24,8 @@ public class RoomSceneTests
         return g;
     }
 
-    private static DisplayImage View(HeadlessGame g) => g.Get<DisplayImage>("displayImage");
-    private static string Shown(HeadlessGame g) => View(g).ViewSpriteName;
     private static string ActiveGroups(HeadlessGame g) => string.Join(",", Groups.Where(n => g.Get(n).ActiveSelf));
     private static bool Active(HeadlessGame g, string name) => g.Get(name).ActiveInHierarchy;
-
-    private static void TurnTo(HeadlessGame g, int wall)
-    {
-        for (int i = 0; i < 4 && View(g).CurrentWall != wall; i++) { g.Tap("ArrowRight"); g.Step(); }
-        Assert.Equal(Walls[wall - 1], Shown(g));
-    }
 
     /// <summary>Puts an item into a slot, as the steps the components still to come would have, and selects it.</summary>
     private static void Hold(HeadlessGame g, int slot, string item)
@@ -50,28 +42,11 @@ public class RoomSceneTests
         Assert.Equal(slot, g.SelectedIndex());
     }
 
-    private static void Return(HeadlessGame g, string wall)
-    {
-        g.Tap("ReturnButton"); g.Step();
-        Assert.Equal(wall, Shown(g));
-        Assert.Equal(StageView.State.normal, View(g).CurrentState);
-    }
-
     [Fact]
     public void The_arrows_turn_through_the_four_walls_and_each_wall_shows_only_its_own_group()
     {
         using var g = Room();
-        Assert.True(g.Get<Button>("ArrowRight").Enabled);
-        Assert.False(g.Get<Button>("ReturnButton").Enabled);
-        foreach (var wall in Walls)
-        {
-            Assert.Equal(wall, Shown(g));
-            Assert.Equal(wall, ActiveGroups(g));
-            g.Tap("ArrowRight"); g.Step();
-        }
-        Assert.Equal("Wall1", ActiveGroups(g));
-        g.Tap("ArrowLeft"); g.Step();
-        Assert.Equal("Wall4", ActiveGroups(g));
+        ArrowsTurnThroughTheWalls(g, ActiveGroups);
     }
 
     /// <summary>Each close-up's hotspot. Where the way to it passes a component still to come, "first" names the
@@ -103,16 +78,7 @@ public class RoomSceneTests
         using var g = Room();
         TurnTo(g, wall);
         foreach (var step in first.Split(' ', StringSplitOptions.RemoveEmptyEntries)) g.Get(step[1..]).SetActive(step[0] == '+');
-        g.Tap(hotspot); g.Step();
-        Assert.Equal(closeUp, Shown(g));
-        Assert.Equal(closeUp, ActiveGroups(g));
-        Assert.Equal(StageView.State.ChangedView, View(g).CurrentState);
-        Assert.False(g.Get<Button>("ArrowRight").Enabled);
-        Assert.True(g.Get<Button>("ReturnButton").Enabled);
-
-        Return(g, Walls[wall - 1]);
-        Assert.Equal(Walls[wall - 1], ActiveGroups(g));
-        Assert.True(g.Get<Button>("ArrowLeft").Enabled);
+        HotspotOpensItsCloseUpUntilReturn(g, hotspot, closeUp, ActiveGroups);
     }
 
     [Fact]
@@ -240,7 +206,7 @@ public class RoomSceneTests
         var cam = g.Scene.MainCamera!;
 
         g.Tap("WallClock"); g.Step();
-        Assert.Equal(StageView.State.zoom, View(g).CurrentState);
+        Assert.Equal(StageView.State.zoom, ViewOf(g).CurrentState);
         Assert.Equal(2.7f, cam.OrthographicSize, 3);
         Assert.Equal(new Vector2(2.2f, 2.7f), new Vector2(cam.Transform.Position.X, cam.Transform.Position.Y)); // kept below the top edge
         Assert.Equal("Wall1", Shown(g));
@@ -255,7 +221,7 @@ public class RoomSceneTests
         g.Tap("SaltLamp"); g.Step();
         Assert.False(Active(g, "CornerDark"));
         g.Tap("ChalkDigits"); g.Step();
-        Assert.Equal(StageView.State.zoom, View(g).CurrentState);
+        Assert.Equal(StageView.State.zoom, ViewOf(g).CurrentState);
         Assert.Equal(4.8f, cam.Transform.Position.X, 3); // kept inside the right edge
         Return(g, "Wall4");
         Assert.Equal(Vector3.Zero, cam.Transform.Position with { Z = 0 });
