@@ -85,7 +85,7 @@ public sealed class DrawList
         var scale = t.LossyScale;
         var size = g.EffectiveSize * new Vector2(scale.X, scale.Y);
         var center = new Vector2(pos.X, pos.Y);
-        float rot = t.EulerAngles.Z * MathF.PI / 180f;
+        float rot = ScreenAngle(t) * MathF.PI / 180f;
         if (fill < 1f)
         {
             center.X -= size.X * (1f - fill) / 2f;
@@ -110,6 +110,20 @@ public sealed class DrawList
         d.Align = (g as Text)?.Align ?? TextAlign.Center;
         d.Bold = (g as Text)?.Bold ?? false;
         d.InWorld = world;
+    }
+
+    /// <summary>The on-screen turn of an object in degrees: its own angle and its ancestors' added up, except that
+    /// an ancestor mirrored by its scale turns everything beneath it the other way (a mirrored clock's hands).</summary>
+    private static float ScreenAngle(Transform t)
+    {
+        float a = t.LocalEulerAngles.Z;
+        for (var p = t.Parent; p != null; p = p.Parent)
+        {
+            var s = p.LocalScale;
+            if (s.X * s.Y < 0f) a = -a;
+            a += p.LocalEulerAngles.Z;
+        }
+        return a;
     }
 
     private ref DrawItem Next()
