@@ -98,4 +98,44 @@ public class CarSceneTests
         g.Tap("ReturnButton"); g.Step();
         Assert.True(g.Get("RuchkaWall1").ActiveSelf);
     }
+
+    [Fact]
+    public void The_visor_gives_the_tag_half_and_the_glasses_compartment_the_glasses()
+    {
+        using var g = Car();
+        Assert.False(g.Get("openSun").ActiveSelf);
+        g.Tap("VisorButton");
+        Assert.True(g.Get("openSun").ActiveSelf);
+        Assert.False(g.Get("closeSun").ActiveSelf);
+        g.Tap("TagHalfLeft"); g.Step(); // below the button strip: taking it leaves the visor down
+        Assert.Equal("tagHalfLeft", ItemIn(g, "slot"));
+        Assert.True(g.Get("openSun").ActiveSelf);
+        g.Tap("VisorButton");
+        Assert.True(g.Get("closeSun").ActiveSelf);
+
+        Assert.False(g.Get("GlassesTray").ActiveSelf);
+        g.Tap("CompartmentButton");
+        Assert.True(g.Get("GlassesTray").ActiveSelf);
+        Assert.False(g.Get("GlassesLid").ActiveSelf);
+        g.Tap("Glasses"); g.Step();
+        Assert.Equal("glasses", ItemIn(g, "slot1"));
+        Assert.True(g.Get("GlassesTray").ActiveSelf);
+        g.Tap("CompartmentButton");
+        Assert.True(g.Get("GlassesLid").ActiveSelf);
+        Assert.False(g.Get("GlassesTray").ActiveSelf);
+    }
+
+    [Fact]
+    public void The_pill_in_the_open_first_aid_kit_is_pressed_out_for_good()
+    {
+        using var g = Car();
+        TurnTo(g, 3);
+        g.Tap("FirstAidKitOnSeat"); g.Step();
+        g.Get("KitOpen").SetActive(true); // as the kit's lock leaves it
+        var at = g.CenterOf("Pill");
+        g.PressAt(at); g.Step();
+        Assert.Null(g.Scene.FindAny("Pill"));
+        g.PressAt(at); g.Step(); // nothing there now
+        Assert.Equal("FirstAidKit", Shown(g));
+    }
 }
