@@ -97,8 +97,15 @@ public sealed class Scene
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var result = new List<T>();
-        foreach (var r in roots) Collect(r, result, includeInactive);
+        FindObjectsOfType(result, includeInactive);
         return result;
+    }
+
+    /// <summary>The same into a list of the caller's, emptied first: a list kept for reuse costs nothing more.</summary>
+    public void FindObjectsOfType<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        into.Clear();
+        foreach (var r in roots) Collect(r, into, includeInactive);
     }
 
     public T? FindObjectOfType<T>() where T : class

@@ -6,6 +6,8 @@ public abstract class ButtonHandlerBase<TView> : Component where TView : StageVi
     public TView? currentDisplay;
     public float initialCameraSize;
     public Vector3 initialCameraPosition;
+    // kept for reuse: the return button is handled inside a frame step
+    private readonly List<ZoomInObject> zoomables = new();
 
     protected override void Start()
     {
@@ -48,7 +50,8 @@ public abstract class ButtonHandlerBase<TView> : Component where TView : StageVi
     private void RestoreCamera()
     {
         // inactive ones too: a zoomed object whose group a close-up switched off must come back as well
-        foreach (var z in Scene.FindObjectsOfType<ZoomInObject>(includeInactive: true)) z.GameObject.Layer = 0;
+        Scene.FindObjectsOfType(zoomables, includeInactive: true);
+        foreach (var z in zoomables) z.GameObject.Layer = 0;
         if (Scene.MainCamera is not { } cam) return;
         cam.OrthographicSize = initialCameraSize;
         cam.Transform.Position = initialCameraPosition;
