@@ -1,3 +1,4 @@
+using FourWalls.Room;
 using FourWalls.Shell;
 using FourWalls.Tests.Items;
 using FourWalls.View;
@@ -42,6 +43,29 @@ public class RoomSceneTests
         Assert.Equal(slot, g.SelectedIndex());
     }
 
+    /// <summary>A press held for a few frames, as a finger's is: the door's button acts on the release, after the
+    /// frame in which the press reached the world, so what the opened door reveals is not hit by the same press.</summary>
+    private static void PressAndRelease(HeadlessGame g, string name)
+    {
+        var at = g.CenterOf(name);
+        g.Host.PushPointer(new PointerEvent(PointerEventKind.Move, at));
+        g.Host.PushPointer(new PointerEvent(PointerEventKind.Down, at));
+        g.Step(3);
+        g.Host.PushPointer(new PointerEvent(PointerEventKind.Up, at));
+        g.Step();
+    }
+
+    private static void OpenWardrobeDoor(HeadlessGame g, string closed, string open)
+    {
+        PressAndRelease(g, closed);
+        Assert.True(Active(g, closed)); // locked
+        g.Get<DoorShkafMaster>("RoomLogic").Ready = true; // the padlock's code
+        PressAndRelease(g, closed);
+        Assert.False(Active(g, closed));
+        Assert.True(Active(g, open));
+        Assert.Equal("Wall4", Shown(g));
+    }
+
     [Fact]
     public void The_arrows_turn_through_the_four_walls_and_each_wall_shows_only_its_own_group()
     {
@@ -49,8 +73,8 @@ public class RoomSceneTests
         ArrowsTurnThroughTheWalls(g, ActiveGroups);
     }
 
-    /// <summary>Each close-up's hotspot. Where the way to it passes a component still to come, "first" names the
-    /// objects that component would switch: "+A" shown, "-B" hidden.</summary>
+    /// <summary>Each close-up's hotspot. "wardrobe" first opens the left wardrobe door with its button, once the flag
+    /// that the padlock's code will set is set.</summary>
     public static TheoryData<int, string, string, string> Hotspots => new()
     {
         { 1, "NightStand", "Tumba", "" },
@@ -65,7 +89,7 @@ public class RoomSceneTests
         { 3, "TerrariumTank", "Terrarium", "" },
         { 3, "TimeBoxOnTable", "TimeBox", "" },
         { 4, "WardrobePadlock", "WardrobeLock", "" },
-        { 4, "SafeInWardrobe", "Safe", "-WardrobeLeftClosed +WardrobeLeftOpen" }, // the wardrobe doors
+        { 4, "SafeInWardrobe", "Safe", "wardrobe" },
         { 4, "TVSet", "TV", "" },
         { 4, "DialBoxOnStand", "DialBox", "" },
         { 4, "FuseBoxOnWall", "FuseBox", "" },
@@ -77,7 +101,7 @@ public class RoomSceneTests
     {
         using var g = Room();
         TurnTo(g, wall);
-        foreach (var step in first.Split(' ', StringSplitOptions.RemoveEmptyEntries)) g.Get(step[1..]).SetActive(step[0] == '+');
+        if (first == "wardrobe") OpenWardrobeDoor(g, "WardrobeLeftClosed", "WardrobeLeftOpen");
         HotspotOpensItsCloseUpUntilReturn(g, hotspot, closeUp, ActiveGroups);
     }
 
@@ -100,45 +124,76 @@ public class RoomSceneTests
     }
 
     [Fact]
-    public void The_small_key_opens_the_drawer_whose_card_and_key_are_taken_and_the_net_catches_the_butterfly()
+    public void The_night_stand_desk_wardrobe_and_books_give_up_their_items_in_story_order()
     {
         using var g = Room();
+        g.Tap("NightStand"); g.Step();
+        g.Tap("TumbaClose_Open2"); g.Step();
+        Assert.True(Active(g, "TumbaOpen2"));
+        Assert.False(Active(g, "TumbaClose"));
+        g.Tap("Magnifier"); g.Step();
+        g.Tap("TumbaOpen2_Close2"); g.Step();
+        Assert.True(Active(g, "TumbaClose"));
+        Return(g, "Wall1");
+
         TurnTo(g, 2);
         g.Tap("DeskPedestal"); g.Step();
-        Assert.False(Active(g, "CatWalk"));
-        Assert.False(Active(g, "Butterfly"));
-        Hold(g, 0, "KeySmall");
+        g.Tap("DrawerClosed"); g.Step(); // nothing in hand
+        Assert.True(Active(g, "DrawerClosed"));
+        g.Tap("PencilCaseClosed"); g.Step();
+        Assert.True(Active(g, "PencilCaseOpen"));
+        g.Tap("KeySmall"); g.Step();
+        SelectSlot(g, 1);
         g.Tap("DrawerClosed"); g.Step();
         Assert.False(Active(g, "DrawerClosed"));
-        Assert.Equal("emptyItem", g.ItemIn(0));
-
         g.Tap("CatWalk"); g.Step();
         g.Tap("KeyYellow"); g.Step();
-        Assert.Null(g.Scene.FindAny("CatWalk"));
-        Assert.Null(g.Scene.FindAny("KeyYellow"));
-        Assert.Equal(new[] { "CatWalk", "KeyYellow" }, g.Items().Take(2));
-
-        g.Tap("Butterfly"); g.Step(); // free slot selected: it flutters on
+        Assert.Equal(new[] { "Magnifier", "CatWalk", "KeyYellow", "emptyItem" }, g.Items().Take(4));
+        var flying = g.Get("Butterfly").Transform.Position;
+        g.Step(10);
+        Assert.NotEqual(flying, g.Get("Butterfly").Transform.Position);
+        g.Tap("Butterfly"); g.Step(); // a free slot selected: it flies on
         Assert.True(Active(g, "Butterfly"));
-        Hold(g, 2, "Net");
-        g.Tap("Butterfly"); g.Step();
-        Assert.Null(g.Scene.FindAny("Butterfly"));
-        Assert.Equal("Butterfly", g.ItemIn(2));
         Return(g, "Wall2");
 
-        // the yellow key opens the cage
-        TurnTo(g, 3);
-        g.Tap("Birdcage"); g.Step();
-        SelectSlot(g, 1);
-        g.Tap("CageDoorClosed"); g.Step();
-        Assert.False(Active(g, "CageDoorClosed"));
-        Assert.True(Active(g, "CageDoorOpen"));
-        Assert.Equal("emptyItem", g.ItemIn(1));
-        Return(g, "Wall3");
+        TurnTo(g, 4);
+        OpenWardrobeDoor(g, "WardrobeRightClosed", "WardrobeRightOpen");
+        g.Tap("NetHanging"); g.Step();
+        Assert.Equal("Net", g.ItemIn(3));
+
+        TurnTo(g, 2);
+        g.Tap("DeskPedestal"); g.Step();
+        SelectSlot(g, 3);
+        g.Tap("Butterfly"); g.Step();
+        Assert.Null(g.Scene.FindAny("Butterfly"));
+        Assert.Equal("Butterfly", g.ItemIn(3));
+        Return(g, "Wall2");
+
+        // the butterfly under the magnifier: the combined item lands in the slot tapped second and shows its picture
+        g.TapSlot(0); g.Step();
+        Assert.Equal("ButterflyZoom", g.ItemIn(0));
+        Assert.Equal("emptyItem", g.ItemIn(3));
+        Assert.True(g.DisplayerShown());
+        Assert.Equal("Inventory Items/ButterflyZoomBig", g.DisplayedPicture());
+        g.PressOutside(); g.Step();
+        Assert.False(g.DisplayerShown());
+
+        // red, yellow, green and purple up: the drawer in the plinth slides out
+        TurnTo(g, 1);
+        g.Tap("Bookshelf"); g.Step();
+        Assert.False(Active(g, "ShelfDrawerOpen"));
+        foreach (var book in new[] { "Book1", "Book3", "Book4", "Book7" }) { g.Tap(book); g.Step(); }
+        g.Step();
+        Assert.Equal(g.Get("Book1Up").Transform.Position.Y, g.Get("Book1").Transform.Position.Y, 3);
+        Assert.True(Active(g, "ShelfDrawerOpen"));
+        Assert.False(g.Get<Button>("Book2").Interactable);
+        g.Tap("FuseBlue"); g.Step();
+        Assert.Equal("FuseBlue", g.ItemIn(3));
+        Return(g, "Wall1");
     }
 
     [Fact]
-    public void The_handle_opens_the_window_the_crank_raises_the_shutter_and_the_spyglass_finds_the_moon_in_the_mirror()
+    public void The_window_opens_the_raven_leaves_its_crystal_for_the_lamp_and_the_spyglass_finds_the_moon_in_the_mirror()
     {
         using var g = Room();
         TurnTo(g, 3);
@@ -161,22 +216,40 @@ public class RoomSceneTests
         Assert.True(Active(g, "MoonlitSill"));
         Assert.False(Active(g, "MoonGlint"));
 
-        Hold(g, 0, "Mirror");
+        // the yellow key on the cage: with the window open the raven flies and leaves its crystal
+        Assert.True(Active(g, "RavenWall"));
+        g.Tap("Birdcage"); g.Step();
+        Hold(g, 1, "KeyYellow");
+        g.Tap("CageDoorClosed"); g.Step();
+        g.Step();
+        Assert.True(Active(g, "CageDoorOpen"));
+        Assert.False(Active(g, "Raven"));
+        g.Tap("Crystal"); g.Step();
+        Assert.Equal("Crystal", g.ItemIn(0));
+        Return(g, "Wall3");
+        Assert.False(Active(g, "RavenWall"));
+
+        Hold(g, 1, "Mirror");
         g.Tap("MoonlitSill"); g.Step();
         Assert.True(Active(g, "MirrorOnSill"));
         Assert.True(Active(g, "MoonGlint"));
 
-        Hold(g, 0, "Spyglass");
+        Hold(g, 2, "Spyglass");
         g.Tap("MoonGlint"); g.Step();
         Assert.Equal("Moon", Shown(g));
         Assert.Equal("Moon", ActiveGroups(g));
-        Assert.Equal("Spyglass", g.ItemIn(0)); // looked through, kept
+        Assert.Equal("Spyglass", g.ItemIn(2)); // looked through, kept
         Return(g, "Wall3");
         Assert.True(Active(g, "MoonGlint"));
+
+        TurnTo(g, 4);
+        SelectSlot(g, 0);
+        g.Tap("SaltLamp"); g.Step();
+        Assert.False(Active(g, "CornerDark"));
     }
 
     [Fact]
-    public void The_fuses_go_into_their_sockets_and_show_through_the_fuse_box_windows()
+    public void The_fuses_go_into_their_sockets_show_through_the_fuse_box_windows_and_bring_out_the_switch_panel()
     {
         using var g = Room();
         TurnTo(g, 4);
@@ -190,10 +263,14 @@ public class RoomSceneTests
         g.Tap("SocketRed"); g.Step(); // the wrong fuse
         Assert.False(g.Get<Image>("FuseInSocketRed").Enabled);
         g.Tap("SocketBlue"); g.Step();
+        g.Step();
+        Assert.False(Active(g, "SwitchPanel")); // one plug is not enough
         Hold(g, 1, "FuseRed");
         g.Tap("SocketRed"); g.Step();
+        g.Step();
         Assert.True(g.Get<Image>("FuseInSocketRed").Enabled);
         Assert.True(g.Get<Image>("FuseInSocketBlue").Enabled);
+        Assert.True(Active(g, "SwitchPanel"));
         Return(g, "Wall4");
         Assert.True(g.Get<Image>("FuseWall").Enabled);
         Assert.True(g.Get<Image>("FuseWallBlue").Enabled);
