@@ -78,7 +78,9 @@ public sealed class DrawList
         if (g.GameObject.GetComponent<Button>() is { } b)
         {
             if (b.IsPressed && b.TakesClicks) color *= new Color(0.82f, 0.82f, 0.82f, 1f);
-            else if (!b.Interactable && b.Enabled) color *= new Color(0.7f, 0.7f, 0.7f, 0.85f);
+            // a switched-off button is dimmed; on an overlay it also fades, but art in the world stays opaque,
+            // or a frozen book or wheel would show the wall through it
+            else if (!b.Interactable && b.Enabled) color *= new Color(0.7f, 0.7f, 0.7f, world ? 1f : 0.85f);
         }
         var t = g.Transform;
         var pos = t.Position;

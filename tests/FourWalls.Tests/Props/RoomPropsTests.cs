@@ -58,6 +58,10 @@ public class RoomPropsTests
             Assert.Equal(Enumerable.Repeat("Open", 8), g.Log);
             Assert.True(g.Shown("Secret"));
             Assert.All(Enumerable.Range(0, 8), i => Assert.False(g.Get<Button>("Book" + i).Interactable));
+            // drawn dimmed, but as solid as before: the shelf does not show through a frozen book
+            var drawn = g.Host.DrawList.Items.ToArray().Where(d => d.Sprite?.Name == "Book").ToArray();
+            Assert.Equal(8, drawn.Length);
+            Assert.All(drawn, d => Assert.True(d.Color.A == 1f && d.Color.R < 1f, d.Color.ToString()));
             g.ClearLog();
             g.StepSeconds(1f);
             g.Tap("Book1"); // frozen: stays down
