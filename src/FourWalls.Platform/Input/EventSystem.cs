@@ -14,15 +14,23 @@ public sealed class EventSystem
 
     public void Handle(Scene scene, PointerEvent e, Pointer pointer)
     {
-        var target = e.Kind == PointerEventKind.Move ? null : TopmostWidget(scene, e.Position, out _);
-        pointer.Apply(e, IsOverOverlay(scene, e.Position));
+        var target = TopmostWidget(scene, e.Position, out bool onOverlay);
+        pointer.Apply(e, target != null && onOverlay);
+        if (e.Kind == PointerEventKind.Move) return;
         switch (e.Kind)
         {
             case PointerEventKind.Down:
                 _pressed = target != null ? HandlerFor(target) : null;
                 _pressedButton = _pressed as Button;
                 if (_pressedButton != null) _pressedButton.IsPressed = true;
-                if (!pointer.Blocked && Modal == null) scene.DeliverMouseDown(e.Position);
+                // A press on a working screen control (a HUD button, a slot) is that control's alone: when the
+                // camera is zoomed, tappable things of the wall can lie under the HUD.
+                bool onControl = onOverlay && _pressed != null && (_pressedButton == null || _pressedButton.TakesClicks);
+                if (!pointer.Blocked && Modal == null && !onControl)
+                {
+                    var hit = scene.DeliverMouseDown(e.Position);
+                    pointer.PressHit ??= hit;
+                }
                 break;
             case PointerEventKind.Up:
                 if (_pressedButton != null) _pressedButton.IsPressed = false;

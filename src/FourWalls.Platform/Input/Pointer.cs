@@ -30,9 +30,15 @@ public sealed class Pointer
     /// <summary>While set, the game beneath a full-screen panel (an advertisement) sees no presses.</summary>
     public bool Blocked { get; set; }
 
+    /// <summary>The collider (on a layer other than 2) under the pointer when this frame's press began, taken
+    /// before any widget click of the same frame could change the scene: a quick click on a door must not also
+    /// reach what the opened door reveals.</summary>
+    public BoxCollider2D? PressHit { get; internal set; }
+
     internal void BeginFrame()
     {
         _wentDownThisFrame = false;
+        PressHit = null;
         WentUp = false;
         _fixedPressSeen = false;
     }

@@ -210,14 +210,16 @@ public sealed class Scene
     }
 
     /// <summary>Calls the press handlers of the topmost collider under a press (layers other than 2).</summary>
-    internal void DeliverMouseDown(Vector2 screenPoint)
+    /// <returns>the collider hit, or null</returns>
+    internal BoxCollider2D? DeliverMouseDown(Vector2 screenPoint)
     {
-        if (MainCamera == null) return;
+        if (MainCamera == null) return null;
         var world = MainCamera.ScreenToWorldPoint(screenPoint);
         var hit = Physics2D.Raycast(this, new Vector2(world.X, world.Y), Vector2.Zero, float.PositiveInfinity, Physics2D.DefaultRaycastLayers);
-        if (hit == null) return;
+        if (hit == null) return null;
         var comps = hit.GameObject.Components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i].IsActiveAndEnabled) comps[i].RunMouseDown();
+        return hit;
     }
 }

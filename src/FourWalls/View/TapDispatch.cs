@@ -13,10 +13,11 @@ public abstract class TapDispatcher<TView> : Component where TView : StageView, 
 
     protected override void Update()
     {
-        if (!Scene.Input.WentDown || currentDisplay == null || Scene.MainCamera is not { } camera) return;
-        var world = camera.ScreenToWorldPoint(Scene.Input.Position);
-        var hit = Physics2D.Raycast(Scene, new Vector2(world.X, world.Y), Vector2.Zero, 100f, Physics2D.DefaultRaycastLayers);
-        if (hit == null) return;
+        if (!Scene.Input.WentDown || currentDisplay == null) return;
+        // the hit test made where and when the press began; what a click of the same frame changed since
+        // (a door opened, an object moved to layer 2) does not count
+        var hit = Scene.Input.PressHit;
+        if (hit == null || !hit.IsActiveAndEnabled || hit.GameObject.Layer == Physics2D.IgnoreRaycastLayer) return;
         var target = hit.GameObject;
         if (target.Tag != TappableTag) return;
         Dispatch(target, currentDisplay);

@@ -8,6 +8,13 @@ public sealed class TapProbe : Component, IIneractable
     public void Interact(DisplayImage currentDisplay) => Log("tap " + GameObject.Name);
 }
 
+/// <summary>A world-space button that shows an object lying under it, like a cupboard door.</summary>
+public sealed class Revealer : Component
+{
+    public GameObject? Target;
+    public void Reveal() => Target?.SetActive(true);
+}
+
 public class ViewTests
 {
     private static HeadlessGame Play()
@@ -185,5 +192,29 @@ public class ViewTests
         Assert.Equal(new Vector3(0, 0, -10), cam.Transform.Position);
         Assert.Equal(0, g.Get("Zoomy").Layer);
         Assert.Equal("Wall1", Shown(g));
+    }
+
+    [Fact]
+    public void A_quick_click_on_a_door_does_not_also_tap_what_the_door_reveals()
+    {
+        using var g = Play();
+        g.ClearLog();
+        g.Tap("RevealButton"); // press and release inside one frame
+        Assert.True(g.Get("Revealed").ActiveSelf);
+        Assert.DoesNotContain("tap Revealed", g.Log);
+        g.Tap("Revealed"); // the next press reaches it
+        Assert.Contains("tap Revealed", g.Log);
+    }
+
+    [Fact]
+    public void A_press_on_a_screen_button_stays_with_the_button_when_the_zoom_puts_the_wall_under_it()
+    {
+        using var g = Play();
+        g.Tap("Zoomy");
+        g.ClearLog();
+        g.Tap("ReturnButton"); // zoomed, UnderReturnProbe lies right under the return button
+        Assert.DoesNotContain("tap UnderReturnProbe", g.Log);
+        Assert.Equal(StageView.State.normal, View(g).CurrentState);
+        Assert.Equal(5.4f, g.Scene.MainCamera!.OrthographicSize);
     }
 }
