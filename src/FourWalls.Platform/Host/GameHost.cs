@@ -178,7 +178,11 @@ public sealed class GameHost : IDisposable
     {
         var data = SceneFile.ParseScene(Store, ScenePath(name));
         var paths = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var folder in data.Preload) foreach (var p in Store.SpritePathsUnder(folder)) paths.Add(p);
+        foreach (var entry in data.Preload)
+        {
+            if (Store.SpriteFile(entry) != null) paths.Add(entry); // a single sprite
+            else foreach (var p in Store.SpritePathsUnder(entry)) paths.Add(p);
+        }
         foreach (var root in data.Roots) CollectSpritePaths(root, paths);
         var sprites = new Dictionary<string, Sprite?>(StringComparer.Ordinal);
         foreach (var p in paths) sprites[p] = Store.LoadSpriteInfo(p);
@@ -207,6 +211,9 @@ public sealed class GameHost : IDisposable
     internal Scene BuildDetached(string name, List<ContentException> errors)
     {
         var data = SceneFile.ParseScene(Store, ScenePath(name));
+        foreach (var entry in data.Preload)
+            if (Store.SpriteFile(entry) == null && !Directory.Exists(Store.FullPath(entry)))
+                errors.Add(new ContentException(data.File, "/", "preload", $"no sprite or sprite folder '{entry}'"));
         var scene = EmptyDetachedScene(name);
         SceneBuilder.BuildScene(scene, data, errors);
         return scene;
