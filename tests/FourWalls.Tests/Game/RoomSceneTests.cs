@@ -323,6 +323,54 @@ public class RoomSceneTests
         Assert.True(Active(g, "GreatEscapeText"));
     }
 
+    [Fact]
+    public void The_route_card_from_the_desk_drawer_shows_large_from_the_bar()
+    {
+        using var g = Room();
+        TurnTo(g, 2);
+        g.Tap("DeskPedestal"); g.Step();
+        PressAndRelease(g, "PencilCaseClosed");
+        g.Tap("KeySmall"); g.Step();
+        SelectSlot(g, 0);
+        g.Tap("DrawerClosed"); g.Step();
+        g.Tap("CatWalk"); g.Step();
+        // into the free slot that the key left selected, so it shows large at once
+        Assert.Equal("CatWalk", g.ItemIn(0));
+        Assert.True(g.DisplayerShown());
+        Assert.Equal("Inventory Items/CatWalkBig", g.DisplayedPicture());
+        g.Tap("KeyYellow"); g.Step();
+        g.TapSlot(1); g.Step(); // another slot selected: a press outside now closes the card
+        g.PressOutside(); g.Step();
+        Assert.False(g.DisplayerShown());
+        g.TapSlot(0); g.Step();
+        Assert.True(g.DisplayerShown());
+        Assert.Equal("Inventory Items/CatWalkBig", g.DisplayedPicture());
+        g.PressOutside(); g.Step();
+        Assert.False(g.DisplayerShown());
+        Assert.Equal(new[] { "CatWalk", "KeyYellow" }, g.Items().Take(2));
+    }
+
+    /// <summary>The wall clock as drawn at 10:10:30 local time, an hour and a half from UTC: each hand's sprite
+    /// points (as seen on the screen) where a clock's hand points.</summary>
+    [Fact]
+    public void The_wall_clock_reads_the_local_time_on_the_screen()
+    {
+        ProgressFlags.ResetAll();
+        using var g = TestContent.Game(clock: new FixedClock(new DateTime(2026, 3, 14, 10, 10, 30), TimeSpan.FromMinutes(90)));
+        g.Load("Room");
+        g.StepSeconds(1.1f);
+        Vector2 Pointing(string hand)
+        {
+            var d = g.Host.DrawList.Items.ToArray().Single(i => i.Sprite?.Name == hand);
+            return new Vector2(-MathF.Sin(d.Rotation) * MathF.Sign(d.Size.Y), MathF.Cos(d.Rotation) * MathF.Sign(d.Size.Y));
+        }
+        // clockwise from 12 o'clock, in degrees
+        float Dial(Vector2 v) => (MathF.Atan2(v.X, v.Y) * 180f / MathF.PI + 360f) % 360f;
+        Assert.Equal(305f, Dial(Pointing("ClockHour")), 0);   // a sixth of the way from 10 to 11
+        Assert.Equal(60f, Dial(Pointing("ClockMinute")), 0);  // on the 2
+        Assert.Equal(180f, Dial(Pointing("ClockSecond")), 0); // on the 6
+    }
+
     /// <summary>For every picture: its tappable spots and widgets (those shown later too) lie clear of the HUD bands,
     /// and no two colliders that are on together at the start overlap.</summary>
     [Fact]
