@@ -58,7 +58,7 @@ public sealed class BookTopDown : Component
 public sealed class BookGameScript : Component, IContentCheck
 {
     /// <summary>Raised (1) or lowered (0), left to right: the bars on the butterfly's wings.</summary>
-    public static readonly int[] Pattern = { 1, 0, 1, 1, 0, 0, 1, 0 };
+    private static readonly int[] Pattern = { 1, 0, 1, 1, 0, 0, 1, 0 };
 
     public GameObject? objectVisible;
     public List<Button> books = new();
