@@ -1,0 +1,240 @@
+using System.Collections;
+using FourWalls.Room;
+using FourWalls.View;
+
+namespace FourWalls.Locks;
+
+/// <summary>The toolbox latch: opening shows <see cref="OpenLockerObject"/>; the wheels keep turning.</summary>
+public sealed class NumberLock : CodeLock<DisplayImage>
+{
+    public GameObject? OpenLockerObject;
+
+    public NumberLock() : base(4, "unnamed") { }
+
+    protected override void StartSteps() => OpenLockerObject?.SetActive(false);
+
+    protected override void Opening()
+    {
+        isOpen = true;
+        OpenLockerObject?.SetActive(true);
+    }
+}
+
+public sealed class LockerNumber : RoomWheel
+{
+    public LockerNumber() : base(10) { }
+}
+
+/// <summary>The safe: the handle turns and the door object goes at once; a second later the open door and the
+/// plug behind it show.</summary>
+public sealed class PictureLock : CodeLock<DisplayImage>
+{
+    public GameObject? doorSeif;
+    public GameObject? Probka;
+    public GameObject? ruchka;
+
+    public PictureLock() : base(4, "YearCode") { }
+
+    protected override void StartSteps() => LookUpView();
+
+    protected override void Opening()
+    {
+        Log("Open");
+        isOpen = true;
+        FreezeWheels(4);
+        doorSeif?.SetActive(false);
+        if (ruchka != null) ruchka.Transform.EulerAngles = new Vector3(0f, 0f, -40f);
+        StartCoroutine(OpenDoorS());
+    }
+
+    public IEnumerator OpenDoorS()
+    {
+        yield return new WaitForSeconds(1f);
+        doorSeif?.SetActive(true);
+        Probka?.SetActive(true);
+    }
+}
+
+public sealed class LockerImage : RoomWheel
+{
+    public LockerImage() : base(5) { }
+}
+
+/// <summary>The key box: either of two codes opens it.</summary>
+public sealed class MasterLastQuest : CodeLock<DisplayImage>
+{
+    public string Password_2 = "";
+    public GameObject? OpenLockerObject;
+
+    public MasterLastQuest() : base(9, "NumberLastQuest") { }
+
+    public bool VerifyCorrectCode_2() => Shows(Password_2);
+
+    /// <summary>Both codes are tried in a frame that begins closed, so codes that agree open it twice.</summary>
+    public override void OpenLocker()
+    {
+        if (isOpen) return;
+        if (VerifyCorrectCode()) Opening();
+        if (VerifyCorrectCode_2()) Opening();
+    }
+
+    protected override void Opening()
+    {
+        Log("VICTORY");
+        isOpen = true;
+        FreezeWheels(9);
+        OpenLockerObject?.SetActive(true);
+    }
+
+    protected override IEnumerable<(string Field, string Code)> Codes
+    {
+        get
+        {
+            yield return (nameof(Password), Password);
+            yield return (nameof(Password_2), Password_2);
+        }
+    }
+}
+
+public sealed class LastQuestNumber : RoomWheel
+{
+    public LastQuestNumber() : base(5) { }
+}
+
+/// <summary>The electronic time box: opening says "OPEN", swaps the red light for the green one and shows the
+/// open lid.</summary>
+public sealed class TimeNumberMaster : CodeLock<DisplayImage>
+{
+    public GameObject? OpenLockerObject;
+    public GameObject? indicatorRed;
+    public GameObject? indicatorGreen;
+    public Text? textClosedOpen;
+
+    public TimeNumberMaster() : base(4, "ElectronicNumber") { }
+
+    protected override void StartSteps() => OpenLockerObject?.SetActive(false);
+
+    protected override void Opening()
+    {
+        FreezeWheels(4);
+        if (textClosedOpen != null) textClosedOpen.Value = "OPEN";
+        indicatorGreen?.SetActive(true);
+        indicatorRed?.SetActive(false);
+        isOpen = true;
+        OpenLockerObject?.SetActive(true);
+    }
+}
+
+public sealed class TimeNumberLocker : RoomWheel
+{
+    public TimeNumberLocker() : base(10) { }
+}
+
+/// <summary>The terrarium lattice: opening hides the lock object itself, wheels and all.</summary>
+public sealed class TirrunNumberMaster : CodeLock<DisplayImage>
+{
+    public TirrunNumberMaster() : base(9, "TirracNumber") { }
+
+    protected override void Opening()
+    {
+        isOpen = true;
+        GameObject.SetActive(false);
+    }
+}
+
+public sealed class TirrunNumber : RoomWheel
+{
+    public TirrunNumber() : base(8) { }
+}
+
+/// <summary>The wardrobe padlock: opening lets the wardrobe doors open, takes the padlock's hotspot away, shows the
+/// padlock on the wall open and the shackle sprung up.</summary>
+public sealed class ShkafMasterOpen : CodeLock<DisplayImage>
+{
+    public GameObject? DoorShkafMasterScript;
+    public GameObject? DoorMaster;
+    public Sprite? DoorLeftOpen;
+    public Image? DoorLeft;
+    public GameObject? zagelka;
+
+    public ShkafMasterOpen() : base(4, "NumbersMac") { }
+
+    protected override void Opening()
+    {
+        isOpen = true;
+        if (DoorShkafMasterScript?.GetComponent<DoorShkafMaster>() is { } doors) doors.Ready = true;
+        Freeze(DoorMaster);
+        FreezeWheels(4);
+        if (DoorLeft != null) DoorLeft.Sprite = DoorLeftOpen;
+        zagelka?.SetActive(true);
+    }
+}
+
+public sealed class ShkafNumber : RoomWheel
+{
+    public ShkafNumber() : base(10) { }
+}
+
+/// <summary>The podium: it opens only once the poster puzzle has set <see cref="Ready"/>; opening freezes the
+/// <see cref="buttonsAuto"/> and shows <see cref="spriteName"/>.</summary>
+public sealed class PlaceWinPassword : CodeLock<DisplayImage>
+{
+    public List<GameObject> buttonsAuto = new();
+    public GameObject? spriteName;
+    public bool Ready;
+
+    public PlaceWinPassword() : base(3, "ColorAutoNumber") { }
+
+    protected override bool CanOpen => Ready;
+
+    protected override void Opening()
+    {
+        isOpen = true;
+        foreach (var b in buttonsAuto) Freeze(b);
+        spriteName?.SetActive(true);
+    }
+}
+
+public sealed class AutoPlaceCodeNumber : RoomWheel
+{
+    public AutoPlaceCodeNumber() : base(8) { }
+}
+
+/// <summary>The computer's password lock: opening unlocks the desktop, shows the keypad's picture in the view and
+/// arms the keypad.</summary>
+public sealed class PasswordMac : CodeLock<DisplayImage>
+{
+    public GameObject? OpenLockerObject;
+    public GameObject? stiker;
+    public GameObject? inCodeEnterImage;
+    public GameObject? MacPanelOn;
+    public GameObject? numberKlava;
+    /// <summary>The object that carries the computer's screen controller.</summary>
+    public GameObject? MacMaster;
+
+    public PasswordMac() : base(4, "NumbersMac") { }
+
+    protected override void StartSteps()
+    {
+        MacPanelOn?.SetActive(false);
+        LookUpView();
+        OpenLockerObject?.SetActive(true);
+    }
+
+    protected override void Opening()
+    {
+        isOpen = true;
+        OpenLockerObject?.SetActive(false);
+        inCodeEnterImage?.SetActive(false);
+        stiker?.SetActive(false);
+        MacPanelOn?.SetActive(true);
+        numberKlava?.SetActive(true);
+        currentDisplay?.ShowSprite(DisplayImage.Profile.Sprite("Wall9"));
+        MacPassword.Ready = true;
+    }
+}
+
+public sealed class NumberMac : RoomWheel
+{
+    public NumberMac() : base(10) { }
+}
