@@ -1,3 +1,4 @@
+using FourWalls.Tests.Items;
 using FourWalls.View;
 using static FourWalls.Tests.Game.StageSceneKit<FourWalls.View.P2DisplayImage>;
 
@@ -123,6 +124,49 @@ public class CarSceneTests
         g.Tap("CompartmentButton");
         Assert.True(g.Get("GlassesLid").ActiveSelf);
         Assert.False(g.Get("GlassesTray").ActiveSelf);
+    }
+
+    /// <summary>The wheels of a lock in the shown close-up, tapped to the code's digits (each folder's sprite k is digit k).</summary>
+    private static void Dial(HeadlessGame g, string wheelPrefix, string code)
+    {
+        for (int i = 0; i < code.Length; i++)
+            for (int t = 0; t < code[i] - '0'; t++) g.Tap(wheelPrefix + i);
+        g.Step();
+    }
+
+    [Fact]
+    public void The_first_aid_kit_gives_the_tag_half_whose_whole_tag_opens_the_suitcase_on_the_knife()
+    {
+        using var g = Car();
+        g.Tap("VisorButton");
+        g.Tap("TagHalfLeft"); g.Step();
+
+        TurnTo(g, 3);
+        g.Tap("FirstAidKitOnSeat"); g.Step();
+        Dial(g, "KitWheel_", "372");
+        Assert.True(g.Get("KitOpen").ActiveSelf);
+        Assert.False(g.Get("KitLid").ActiveSelf);
+        g.Tap("TagHalfRight"); g.Step();
+        Assert.Equal("tagHalfRight", ItemIn(g, "slot1"));
+        Return(g, "Wall3");
+
+        g.TapSlot(1); g.Step();
+        g.TapSlot(0); g.Step(); // the whole tag lands in the first free slot, the one tapped: it shows at once
+        Assert.Equal("tagFull", ItemIn(g, "slot"));
+        Assert.Equal("emptyItem", ItemIn(g, "slot1"));
+        Assert.True(g.DisplayerShown());
+        Assert.Equal("Part_2_Resources/Inventory Items/tagFull_big", g.DisplayedPicture());
+        g.PressOutside(); g.Step();
+        Assert.False(g.DisplayerShown());
+
+        g.Tap("SuitcaseOnSeat"); g.Step();
+        Assert.False(g.Get("Knife").ActiveSelf);
+        Dial(g, "CaseWheel_", "516");
+        Assert.True(g.Get("on").ActiveSelf);
+        Assert.True(g.Get("doorOpen").ActiveSelf);
+        g.Tap("Knife"); g.Step();
+        Assert.Equal("knife", ItemIn(g, "slot1"));
+        Assert.False(g.Get<BoxCollider2D>("CaseWheel_0").Enabled);
     }
 
     [Fact]

@@ -192,6 +192,54 @@ public class RoomSceneTests
         Return(g, "Wall1");
     }
 
+    /// <summary>The wheels of a lock in the shown close-up, tapped to the code's digits (each folder's sprite k is digit k).</summary>
+    private static void Dial(HeadlessGame g, string wheelPrefix, string code)
+    {
+        for (int i = 0; i < code.Length; i++)
+            for (int t = 0; t < code[i] - '0'; t++) g.Tap(wheelPrefix + i);
+        g.Step();
+    }
+
+    [Fact]
+    public void The_wardrobe_padlock_code_opens_the_doors_and_the_net_catches_the_butterfly_for_the_magnifier()
+    {
+        using var g = Room();
+        g.Tap("NightStand"); g.Step();
+        g.Tap("TumbaClose_Open2"); g.Step();
+        g.Tap("Magnifier"); g.Step();
+        Return(g, "Wall1");
+
+        TurnTo(g, 4);
+        PressAndRelease(g, "WardrobeRightClosed");
+        Assert.True(Active(g, "WardrobeRightClosed")); // locked
+        g.Tap("WardrobePadlock"); g.Step();
+        Assert.Equal("WardrobeLock", Shown(g));
+        Dial(g, "WardrobeWheel", "4172");
+        Assert.True(Active(g, "ShackleOpen"));
+        Return(g, "Wall4");
+        Assert.Equal("PadlockOpen", g.Get<Image>("PadlockOnHasp").Sprite?.Name);
+        Assert.False(g.Get<BoxCollider2D>("WardrobePadlock").Enabled);
+        PressAndRelease(g, "WardrobeRightClosed");
+        Assert.True(Active(g, "WardrobeRightOpen"));
+        g.Tap("NetHanging"); g.Step();
+        Assert.Equal("Net", g.ItemIn(1));
+
+        TurnTo(g, 2);
+        g.Tap("DeskPedestal"); g.Step();
+        PressAndRelease(g, "PencilCaseClosed");
+        g.Tap("KeySmall"); g.Step();
+        SelectSlot(g, 2);
+        g.Tap("DrawerClosed"); g.Step();
+        SelectSlot(g, 1);
+        g.Tap("Butterfly"); g.Step();
+        Assert.Equal("Butterfly", g.ItemIn(1));
+
+        g.TapSlot(0); g.Step(); // the butterfly selected, then the magnifier
+        Assert.Equal("ButterflyZoom", g.ItemIn(0));
+        Assert.Equal("emptyItem", g.ItemIn(1));
+        Assert.Equal("Inventory Items/ButterflyZoomBig", g.DisplayedPicture());
+    }
+
     [Fact]
     public void The_window_opens_the_raven_leaves_its_crystal_for_the_lamp_and_the_spyglass_finds_the_moon_in_the_mirror()
     {
