@@ -126,14 +126,6 @@ public class CarSceneTests
         Assert.False(g.Get("GlassesTray").ActiveSelf);
     }
 
-    /// <summary>The wheels of a lock in the shown close-up, tapped to the code's digits (each folder's sprite k is digit k).</summary>
-    private static void Dial(HeadlessGame g, string wheelPrefix, string code)
-    {
-        for (int i = 0; i < code.Length; i++)
-            for (int t = 0; t < code[i] - '0'; t++) g.Tap(wheelPrefix + i);
-        g.Step();
-    }
-
     [Fact]
     public void The_first_aid_kit_gives_the_tag_half_whose_whole_tag_opens_the_suitcase_on_the_knife()
     {

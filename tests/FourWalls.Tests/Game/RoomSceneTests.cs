@@ -192,14 +192,6 @@ public class RoomSceneTests
         Return(g, "Wall1");
     }
 
-    /// <summary>The wheels of a lock in the shown close-up, tapped to the code's digits (each folder's sprite k is digit k).</summary>
-    private static void Dial(HeadlessGame g, string wheelPrefix, string code)
-    {
-        for (int i = 0; i < code.Length; i++)
-            for (int t = 0; t < code[i] - '0'; t++) g.Tap(wheelPrefix + i);
-        g.Step();
-    }
-
     [Fact]
     public void The_wardrobe_padlock_code_opens_the_doors_and_the_net_catches_the_butterfly_for_the_magnifier()
     {

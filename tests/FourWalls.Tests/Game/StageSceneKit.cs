@@ -26,6 +26,14 @@ public static class StageSceneKit<TView> where TView : StageView, IStageView
         Assert.Equal(StageView.State.normal, ViewOf(g).CurrentState);
     }
 
+    /// <summary>The wheels of a lock in the shown close-up, tapped to the code's digits (each folder's sprite k is digit k).</summary>
+    public static void Dial(HeadlessGame g, string wheelPrefix, string code)
+    {
+        for (int i = 0; i < code.Length; i++)
+            for (int t = 0; t < code[i] - '0'; t++) g.Tap(wheelPrefix + i);
+        g.Step();
+    }
+
     /// <summary>From the first wall: the right arrow turns through all four and back, the left arrow the other way;
     /// <paramref name="activeGroups"/> names the picture groups that are on.</summary>
     public static void ArrowsTurnThroughTheWalls(HeadlessGame g, Func<HeadlessGame, string> activeGroups)
