@@ -231,6 +231,7 @@ public sealed class PasswordMac : CodeLock<DisplayImage>
         numberKlava?.SetActive(true);
         currentDisplay?.ShowSprite(DisplayImage.Profile.Sprite("Wall9"));
         MacPassword.Ready = true;
+        if (MacMaster?.GetComponent<MacSystemScript>() is { } screen) screen.CloseImage = false;
     }
 }
 
