@@ -174,4 +174,35 @@ public class CarSceneTests
         g.PressAt(at); g.Step(); // nothing there now
         Assert.Equal("FirstAidKit", Shown(g));
     }
+
+    [Fact]
+    public void The_powered_CD_player_shows_the_clock_takes_the_disk_and_plays_the_chosen_track()
+    {
+        FourWalls.Shell.ProgressFlags.ResetAll();
+        FourWalls.Car.P2EnergyMaster.connect = true; // the web completed earlier in this process: the car has power
+        FourWalls.Car.P2CDMaster.PlayReady = true;
+        using var g = Car();
+        g.Tap("CDPlayerPanel"); g.Step();
+        Assert.Equal("CDPlayer", Shown(g));
+        Assert.Equal("10:00", g.Get<Text>("clockText").Value); // the test clock's local time
+        Assert.True(g.Get("topInterface").ActiveSelf);
+        Assert.True(g.Get("indicatorRed").ActiveSelf);
+        Assert.Equal("no disk", g.Get<Text>("CdText").Value);
+        Assert.Equal("", g.Get<Text>("TeamName").Value);
+
+        g.Tap("Track4"); // chosen before the disk goes in
+        g.Put(0, "disk");
+        g.TapSlot(0); g.Step();
+        g.Tap("DiskSlot"); g.Step();
+        Assert.Equal("emptyItem", ItemIn(g, "slot"));
+        Assert.Equal("CD ready", g.Get<Text>("CdText").Value);
+        Assert.True(g.Get("indicatorGreen").ActiveSelf);
+        Assert.Equal("The Loop", g.Get<Text>("TeamName").Value);
+        Assert.Equal("Round and Round Again", g.Get<Text>("PlaySong").Value);
+
+        g.Tap("Track2"); g.Step();
+        Assert.Equal("The Three Breezes", g.Get<Text>("TeamName").Value);
+        Assert.Equal("Fan Speed Three", g.Get<Text>("PlaySong").Value);
+        FourWalls.Shell.ProgressFlags.ResetAll();
+    }
 }
