@@ -124,6 +124,37 @@ public class RoomSceneTests
     }
 
     [Fact]
+    public void The_dice_code_unlocks_the_computer_and_the_keys_in_the_strip_colours_open_the_desk_compartment_on_the_crank()
+    {
+        using var g = Room();
+        var screen = g.Get<FourWalls.Locks.MacSystemScript>("RoomLogic");
+        screen.Ready = screen.CloseImage = true; // what the wired switch panel writes
+        TurnTo(g, 2);
+        Assert.False(Active(g, "DeskCompartmentOpen"));
+        g.Tap("Monitor"); g.Step();
+        Assert.True(Active(g, "MacDesktop"));
+        Assert.True(Active(g, "MacLogin"));
+        Dial(g, "MacWheel", "3614");
+        g.Step(); // the keypad's group comes with the new picture, its first evaluation a frame later
+        Assert.Equal("Wall9", Shown(g));
+        Assert.Equal("Wall9", ActiveGroups(g));
+        Assert.False(g.Get("MacLogin").ActiveSelf);
+        Assert.True(Active(g, "Keypad"));
+        Assert.Equal(new Color(0, 0, 255, 1), g.Get<Image>("StatusLight").Color);
+
+        g.Tap("KeypadKey6"); g.Tap("KeypadKey1"); // a wrong second key starts the order again
+        Assert.True(g.Get<Button>("KeypadKey6").Interactable);
+        foreach (var key in new[] { 6, 2, 9, 4, 1, 8, 3, 7, 5 }) g.Tap("KeypadKey" + key);
+        g.Step();
+        Assert.Equal(new Color(0, 255, 0, 1), g.Get<Image>("StatusLight").Color);
+        Assert.False(g.Get("MacKeypadIcon").ActiveSelf);
+        Return(g, "Wall2");
+        Assert.True(Active(g, "DeskCompartmentOpen"));
+        g.Tap("Crank"); g.Step();
+        Assert.Equal("Crank", g.ItemIn(0));
+    }
+
+    [Fact]
     public void The_night_stand_desk_wardrobe_and_books_give_up_their_items_in_story_order()
     {
         using var g = Room();
