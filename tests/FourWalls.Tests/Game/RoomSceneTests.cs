@@ -421,6 +421,45 @@ public class RoomSceneTests
         Assert.Equal(new[] { "CatWalk", "KeyYellow" }, g.Items().Take(2));
     }
 
+    /// <summary>The picture puzzle's close-up: nine pieces where the plan puts them, shuffled, put back in order by
+    /// pressing pairs of pieces.</summary>
+    [Fact]
+    public void The_picture_puzzle_shows_nine_shuffled_pieces_on_its_board_and_swapping_pairs_completes_the_picture()
+    {
+        using var g = Room();
+        g.Tap("PuzzleFrame"); g.Step();
+        Assert.Equal("Puzzle", Shown(g));
+        var board = g.Get<GameBoard>("PuzzleBoard");
+        Assert.False(board.CheckBoard());
+        float[] xs = { 727, 960, 1193 }, ys = { 793, 560, 327 }; // column 0 left, row 0 bottom
+        for (int i = 0; i < 3; i++)
+        {
+            for (int j = 0; j < 3; j++)
+            {
+                var rect = Canvas(board.m_puzzle[i, j].GameObject.GetComponent<RawImage>()!.Rect);
+                Assert.Equal(xs[i], rect.Center.X, 0);
+                Assert.Equal(ys[j], rect.Center.Y, 0);
+                Assert.Equal(700f / 3, rect.Width, 1);
+                Assert.Equal(700f / 3, rect.Height, 1);
+            }
+        }
+        for (int i = 0; i < 3; i++)
+        {
+            for (int j = 0; j < 3; j++)
+            {
+                var own = new Vector2(1f / 3 * i, 1f / 3 * j);
+                var cell = board.m_puzzle[i, j];
+                if (cell.GetImageOffset() == own) continue;
+                var holder = board.m_puzzle.Cast<PuzzleSelection>().Single(p => p.GetImageOffset() == own);
+                g.PressAt(g.Host.ScreenRectOf(cell.GameObject)!.Value.Center);
+                g.PressAt(g.Host.ScreenRectOf(holder.GameObject)!.Value.Center);
+            }
+        }
+        Assert.True(board.CheckBoard());
+        Assert.Equal("Puzzle", Shown(g));
+        Return(g, "Wall1");
+    }
+
     /// <summary>The wall clock as drawn at 10:10:30 local time, an hour and a half from UTC: each hand's sprite
     /// points (as seen on the screen) where a clock's hand points.</summary>
     [Fact]
