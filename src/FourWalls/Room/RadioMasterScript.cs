@@ -1,0 +1,70 @@
+namespace FourWalls.Room;
+
+/// <summary>The radio: while powered it shows the current channel's name and volume picture, otherwise "OFF" and
+/// its off picture. Its button steps to the next of seven channels, only while powered.</summary>
+public sealed class RadioMasterScript : Component, IContentCheck
+{
+    private const int Channels = 7;
+
+    /// <summary>The radio has power; written by the power panel.</summary>
+    public bool Ready;
+    public List<Sprite> volumeSprite = new();
+    public Sprite? off;
+    public Image? volumeMaster;
+    public Text? ChangeCanal;
+    public List<string> chanelList = new();
+
+    private int text;
+    private int sprite;
+
+    protected override void Start()
+    {
+        text = 0;
+        sprite = 0;
+    }
+
+    protected override void Update()
+    {
+        if (Ready)
+        {
+            ShowChannel();
+            ShowVolume();
+        }
+        else
+        {
+            if (ChangeCanal != null) ChangeCanal.Value = "OFF";
+            if (volumeMaster != null) volumeMaster.Sprite = off;
+        }
+    }
+
+    public void ChangeKanalVolume()
+    {
+        if (!Ready) return;
+        text++;
+        if (text == Channels) text = 0;
+        ShowChannel();
+        sprite++;
+        if (sprite == Channels) sprite = 0;
+        ShowVolume();
+    }
+
+    private void ShowChannel()
+    {
+        if (ChangeCanal != null) ChangeCanal.Value = chanelList[text];
+    }
+
+    private void ShowVolume()
+    {
+        if (volumeMaster != null) volumeMaster.Sprite = volumeSprite[sprite];
+    }
+
+    public void CheckContent(ContentCheck check)
+    {
+        if (chanelList.Count < Channels) check.Report(nameof(chanelList), $"needs {Channels} channel names, has {chanelList.Count}");
+        if (volumeSprite.Count < Channels) check.Report(nameof(volumeSprite), $"needs {Channels} volume pictures, has {volumeSprite.Count}");
+        for (int i = 0; i < volumeSprite.Count; i++)
+            if (volumeSprite[i] == null) check.Report(nameof(volumeSprite), $"entry {i} names no sprite");
+        if (volumeMaster == null) check.Report(nameof(volumeMaster), "names no image");
+        if (ChangeCanal == null) check.Report(nameof(ChangeCanal), "names no text label");
+    }
+}
