@@ -1,10 +1,10 @@
 namespace FourWalls.Car;
 
-/// <summary>The temperature knob. For now it holds only its position, which starts at 0 in every run.</summary>
-public sealed class P2TemperaturRotate : Component
+/// <summary>The temperature knob, from mark 0 (blue) to 4 (red).</summary>
+public sealed class P2TemperaturRotate : ClimateKnob
 {
-    /// <summary>Knob position, 0 to 4.</summary>
+    /// <summary>Knob position, 0 to 4; 0 at every start of the stage.</summary>
     public static int number;
 
-    protected override void Start() => number = 0;
+    protected override int Position { get => number; set => number = value; }
 }
