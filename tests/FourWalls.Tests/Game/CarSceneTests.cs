@@ -205,4 +205,43 @@ public class CarSceneTests
         Assert.Equal("Fan Speed Three", g.Get<Text>("PlaySong").Value);
         FourWalls.Shell.ProgressFlags.ResetAll();
     }
+
+    [Fact]
+    public void The_fuse_box_web_pressed_home_powers_the_car_and_the_light_switch_lights_the_windows()
+    {
+        FourWalls.Shell.ProgressFlags.ResetAll();
+        using var g = Car();
+        g.Put(0, "knife");
+        g.TapSlot(0); g.Step();
+        g.Tap("FuseCover"); g.Step();
+        g.Tap("FuseBox"); g.Step();
+        Assert.Equal("PowerWeb", Shown(g));
+
+        // the plan's scrambled start, in quarter turns: a piece needs 4 - q presses
+        int[,] quarters = { { 1, 3, 2, 1, 2, 3 }, { 2, 1, 3, 2, 1, 1 }, { 3, 2, 1, 3, 2, 2 }, { 1, 3, 1, 2, 3, 1 } };
+        for (int r = 0; r < 4; r++)
+            for (int c = 0; c < 6; c++)
+                for (int i = 0; i < 4 - quarters[r, c]; i++)
+                {
+                    Assert.False(g.Get("PowerLamp").ActiveSelf);
+                    g.ClearLog();
+                    g.Tap($"Piece_{r}_{c}");
+                }
+        Assert.Contains("electrik enable", g.Log);
+        Assert.True(g.Get("PowerLamp").ActiveSelf);
+        Assert.True(FourWalls.Car.P2CDMaster.PlayReady);
+        g.Tap("Piece_0_0"); g.Step(); // the completed web no longer turns
+        Assert.Equal(0f, g.Get("Piece_0_0").Transform.Rotation.Z);
+        Assert.True(FourWalls.Car.P2EnergyMaster.EnergyReady);
+
+        Return(g, "Wall1");
+        Assert.True(g.Get("ClusterGlow").ActiveSelf && g.Get("Attetion").ActiveSelf);
+        Assert.False(g.Get("Wall1_Garage_1").ActiveSelf);
+        g.Tap("LightButton"); g.Step();
+        Assert.True(g.Get("LightKnob_2").ActiveSelf && g.Get("gabarit").ActiveSelf && g.Get("Wall1_Garage_1").ActiveSelf);
+        Assert.False(g.Get("Wall1_Garage_0").ActiveSelf);
+        TurnTo(g, 4);
+        Assert.True(g.Get("carDoor").ActiveSelf && g.Get("Wall4_Garage_1").ActiveSelf);
+        FourWalls.Shell.ProgressFlags.ResetAll();
+    }
 }
