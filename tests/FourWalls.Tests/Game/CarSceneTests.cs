@@ -244,4 +244,53 @@ public class CarSceneTests
         Assert.True(g.Get("carDoor").ActiveSelf && g.Get("Wall4_Garage_1").ActiveSelf);
         FourWalls.Shell.ProgressFlags.ResetAll();
     }
+
+    [Fact]
+    public void With_power_the_climate_set_to_fan_3_button_1_knob_4_fogs_the_windscreen_and_the_harness_clips_at_6_and_3_open_the_seat_drawer()
+    {
+        FourWalls.Shell.ProgressFlags.ResetAll();
+        FourWalls.Car.P2EnergyMaster.connect = true; // the web completed earlier in this process: the car has power
+        using var g = Car();
+        g.Tap("ClimatePanel"); g.Step();
+        g.Put(0, "fanKnob");
+        g.TapSlot(0); g.Step();
+        g.Tap("FanSpindle"); g.Step();
+        for (int i = 0; i < 3; i++) g.Tap("FanButton");
+        for (int i = 0; i < 4; i++) g.Tap("TempKnobButton");
+        Assert.True(g.Get("Fan_3").ActiveSelf && g.Get("Temp_4").ActiveSelf);
+        g.Tap("TempButton_1"); g.Step();
+        Assert.True(g.Get("TempLed_1").ActiveSelf);
+        Return(g, "Wall1");
+        Assert.True(g.Get("zapoteloeOknoCode").ActiveSelf);
+
+        TurnTo(g, 2);
+        g.Tap("Harness"); g.Step();
+        Assert.Equal("Belt", Shown(g));
+        for (int i = 0; i < 5; i++) g.Tap("LeftStrapButton");
+        Assert.False(g.Get("openSeedImage").ActiveSelf);
+        for (int i = 0; i < 2; i++) g.Tap("RightStrapButton");
+        g.Step();
+        Assert.True(g.Get("openSeedImage").ActiveSelf);
+        Assert.Equal(255f, g.Get<Image>("RemenBlock").Color.R);
+        Assert.Equal(g.Get("LeftMark_6").Transform.Position, g.Get("RemenBlockLeft").Transform.Position);
+        g.Tap("MirrorGlassItem"); g.Step();
+        Assert.Equal("mirrorGlass", ItemIn(g, "slot"));
+        FourWalls.Shell.ProgressFlags.ResetAll();
+    }
+
+    [Fact]
+    public void The_right_mirror_adjust_button_steps_its_reflection_and_marker_and_a_third_press_brings_it_back()
+    {
+        using var g = Car();
+        TurnTo(g, 2);
+        g.Tap("RightMirror"); g.Step();
+        Assert.True(g.Get("RightReflect_1").ActiveSelf);
+        g.Tap("RightAdjustButton"); g.Step();
+        Assert.True(g.Get("RightReflect_2").ActiveSelf);
+        Assert.False(g.Get("RightReflect_1").ActiveSelf);
+        Assert.Equal(g.Get("RightPosition_2").Transform.Position, g.Get("rightTouch").Transform.Position);
+        g.Tap("RightAdjustButton"); g.Tap("RightAdjustButton"); g.Step();
+        Assert.True(g.Get("RightReflect_1").ActiveSelf);
+        Assert.Equal(g.Get("RightPosition_1").Transform.Position, g.Get("rightTouch").Transform.Position);
+    }
 }
