@@ -348,6 +348,84 @@ public class RoomSceneTests
     }
 
     [Fact]
+    public void The_wired_switch_panel_powers_the_tv_radio_and_computer_and_the_tape_shows_the_dials_that_open_on_the_handle()
+    {
+        using var g = Room();
+        TurnTo(g, 4);
+        g.Tap("FuseBoxOnWall"); g.Step();
+        Hold(g, 0, "FuseBlue");
+        g.Tap("SocketBlue"); g.Step();
+        Hold(g, 1, "FuseRed");
+        g.Tap("SocketRed"); g.Step();
+        g.Step();
+        Assert.Equal("_____", g.Get<Text>("PowerLabel").Value);
+        // quarter turns from each block's start to its place, as the wire path needs them
+        int[] turns = { 2, 3, 2, 2, 3, 3, 1, 1, 3 };
+        for (int b = 0; b < 8; b++)
+            for (int t = 0; t < turns[b]; t++) g.Tap("WireBlock" + b);
+        g.Step();
+        Assert.Equal("_____", g.Get<Text>("PowerLabel").Value); // eight in place are not enough
+        for (int t = 0; t < turns[8]; t++) g.Tap("WireBlock8");
+        g.Step();
+        Assert.Equal("POWER", g.Get<Text>("PowerLabel").Value);
+        Assert.False(g.Get<Button>("WireBlock4").Interactable);
+        Return(g, "Wall4");
+        Assert.True(Active(g, "TVScreenWall"));
+        Assert.True(g.Get("MacDesktop").ActiveSelf);
+
+        TurnTo(g, 2);
+        g.Tap("Monitor"); g.Step();
+        Assert.True(Active(g, "MacLogin")); // the power brought up the login box
+        Dial(g, "MacWheel", "3614");
+        g.Step(3);
+        Assert.Equal("Wall9", Shown(g));
+        Assert.False(g.Get("MacLogin").ActiveSelf); // and the lock's opening took it away for good
+        Assert.True(g.Get("MacKeypadIcon").ActiveSelf);
+        Return(g, "Wall2");
+        Assert.Equal("FM 88.2 JAZZ", g.Get<Text>("RadioChannel").Value);
+        g.Tap("RadioButton"); g.Step();
+        Assert.Equal("FM 91.5 NEWS", g.Get<Text>("RadioChannel").Value);
+        Assert.Equal("RadioVol1", g.Get<Image>("RadioVolume").Sprite?.Name);
+
+        TurnTo(g, 4);
+        g.Tap("DialBoxOnStand"); g.Step();
+        foreach (var (knob, presses) in new[] { ("DialKnob1", 2), ("DialKnob2", 5), ("DialKnob3", 7) })
+            for (int t = 0; t < presses; t++) g.Tap(knob);
+        g.Step();
+        Assert.False(Active(g, "DialBoxOpen")); // the tape not yet seen
+        Return(g, "Wall4");
+        g.Tap("TVSet"); g.Step();
+        Hold(g, 0, "Cassette");
+        g.Tap("CassetteSlot"); g.Step();
+        Assert.True(Active(g, "TVDials"));
+        Return(g, "Wall4");
+        g.Tap("DialBoxOnStand"); g.Step();
+        Assert.True(Active(g, "DialBoxOpen"));
+        Assert.False(g.Get<Button>("DialKnob1").Interactable);
+        g.Tap("Handle"); g.Step();
+        Assert.Contains("Handle", g.Items());
+    }
+
+    [Fact]
+    public void The_cars_set_on_the_road_wake_the_podium_whose_colours_open_the_trophy_on_the_spyglass()
+    {
+        using var g = Room();
+        TurnTo(g, 2);
+        g.Tap("PosterAndPodium"); g.Step();
+        Dial(g, "PodiumWheel", "631");
+        Assert.False(Active(g, "TrophyOpen")); // the podium sleeps until the cars are on the road
+        int[] road = { 1, 2, 3, 2, 1, 0, 1, 2 };
+        for (int k = 0; k < 8; k++)
+            for (int t = 0; t < road[k]; t++) g.Tap("Car" + (k + 1));
+        g.Step();
+        g.Step();
+        Assert.False(g.Get<Button>("Car3").Interactable);
+        Assert.True(Active(g, "TrophyOpen")); // the colours already shown open it once it wakes
+        g.Tap("Spyglass"); g.Step();
+        Assert.Contains("Spyglass", g.Items());
+    }
+
+    [Fact]
     public void The_wall_clock_and_the_chalk_digits_lit_by_the_crystal_zoom_in_and_the_return_button_zooms_out()
     {
         using var g = Room();
