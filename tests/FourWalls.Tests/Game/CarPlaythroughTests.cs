@@ -1,0 +1,266 @@
+using FourWalls.Shell;
+using FourWalls.Tests.Items;
+using static FourWalls.Tests.Game.StageSceneKit<FourWalls.View.P2DisplayImage>;
+
+namespace FourWalls.Tests.Game;
+
+/// <summary>The car stage played from the menu to its ending as a player plays it, through taps on what is
+/// drawn and on the inventory bar only, in the order of the stage's walkthrough.</summary>
+public class CarPlaythroughTests
+{
+    private static bool Active(HeadlessGame g, string name) => g.Get(name).ActiveInHierarchy;
+
+    /// <summary>The slot tapped becomes the selected one.</summary>
+    private static void Select(HeadlessGame g, int slot, string item)
+    {
+        Assert.Equal(item, g.ItemIn(slot));
+        g.TapSlot(slot);
+        g.Step();
+        Assert.Equal(slot, g.SelectedIndex());
+    }
+
+    private static void Press(HeadlessGame g, string name, int times)
+    {
+        for (int i = 0; i < times; i++) g.Tap(name);
+        g.Step();
+    }
+
+    /// <summary>Quarter turns each web piece has been scrambled by, row by row; (4 - q) presses bring it home.</summary>
+    private static readonly int[,] Scramble =
+    {
+        { 1, 3, 2, 1, 2, 3 },
+        { 2, 1, 3, 2, 1, 1 },
+        { 3, 2, 1, 3, 2, 2 },
+        { 1, 3, 1, 2, 3, 1 },
+    };
+
+    [Fact]
+    public void From_the_menu_through_every_puzzle_of_the_car_to_the_exit_panel_and_back_to_the_menu()
+    {
+        ProgressFlags.ResetAll();
+        using var g = TestContent.Game(clock: new FixedClock(new DateTime(2026, 3, 14, 21, 45, 0), TimeSpan.Zero));
+        g.Load("Menu");
+        g.Tap("StartButton");
+        g.Tap("CarStage");
+        Assert.True(g.StepUntil(() => g.Scene.Name == "Car", 2000));
+        // the stage's first frames put up its first wall, and only that
+        Assert.True(g.StepUntil(() => Shown(g) == "Wall1" && Active(g, "Wall1") && !Active(g, "Wall2"), 10));
+        Assert.All(g.Items(), item => Assert.Equal("emptyItem", item));
+
+        // 1. the sun visor flips down; the tag half in its strap
+        Assert.False(Active(g, "openSun"));
+        g.Tap("VisorButton"); g.Step();
+        Assert.True(Active(g, "openSun"));
+        g.Tap("TagHalfLeft"); g.Step();
+        Assert.Equal("tagHalfLeft", g.ItemIn(0));
+
+        // 2. the glasses compartment drops its tray; the glasses
+        g.Tap("CompartmentButton"); g.Step();
+        Assert.True(Active(g, "GlassesTray"));
+        g.Tap("Glasses"); g.Step();
+        Assert.Equal("glasses", g.ItemIn(1));
+
+        // 3. the fan knob in the driver's door pocket
+        g.Tap("ArrowLeft"); g.Step();
+        Assert.Equal("Wall4", Shown(g));
+        g.Tap("FanKnobLoose"); g.Step();
+        Assert.Equal("fanKnob", g.ItemIn(2));
+
+        // 4. the glasses on the first-aid kit's small print
+        g.Tap("ArrowLeft"); g.Step();
+        Assert.Equal("Wall3", Shown(g));
+        g.Tap("FirstAidKitOnSeat"); g.Step();
+        Assert.Equal("FirstAidKit", Shown(g));
+        Assert.False(Active(g, "Magnified"));
+        Select(g, 1, "glasses");
+        g.Tap("KitLabel"); g.Step();
+        Assert.True(Active(g, "Magnified"));
+        Assert.Equal("emptyItem", g.ItemIn(1));
+
+        // 5. the kit's wheels to 3 7 2: the lid opens on the other tag half; the last pill pops out
+        Dial(g, "KitWheel_", "372");
+        Assert.True(Active(g, "KitOpen"));
+        Assert.False(Active(g, "KitLid"));
+        g.Tap("TagHalfRight"); g.Step();
+        Assert.Equal("tagHalfRight", g.ItemIn(1));
+        g.Tap("Pill"); g.Step();
+        Assert.Null(g.Scene.FindAny("Pill"));
+        Return(g, "Wall3");
+
+        // 6. the two halves make the whole tag, shown large at once; a press outside the bar closes it
+        g.TapSlot(1); g.Step();
+        g.TapSlot(0); g.Step();
+        Assert.Equal(new[] { "tagFull", "emptyItem", "fanKnob" }, g.Items().Take(3));
+        Assert.True(g.DisplayerShown());
+        Assert.EndsWith("Inventory Items/tagFull_big", g.DisplayedPicture());
+        g.PressOutside(); g.Step();
+        Assert.False(g.DisplayerShown());
+
+        // 7. the suitcase's wheels to 5 1 6: clasp, lid, knife
+        g.Tap("SuitcaseOnSeat"); g.Step();
+        Assert.Equal("Suitcase", Shown(g));
+        Dial(g, "CaseWheel_", "516");
+        Assert.True(Active(g, "on"));
+        Assert.True(Active(g, "doorOpen"));
+        g.Tap("Knife"); g.Step();
+        Assert.Equal("knife", g.ItemIn(1));
+        Return(g, "Wall3");
+
+        // 8. the knife on the taped fuse cover: the fuse box is open, the knife stays
+        Select(g, 1, "knife");
+        TurnTo(g, 1);
+        Assert.False(Active(g, "FuseBox"));
+        g.Tap("FuseCover"); g.Step();
+        Assert.False(Active(g, "FuseCover"));
+        Assert.True(Active(g, "FuseBox"));
+        Assert.Equal("knife", g.ItemIn(1));
+
+        // 9. the knife on the taped mailer: it is used up and the disk shows
+        TurnTo(g, 2);
+        g.Tap("Mailer"); g.Step();
+        Assert.Equal("emptyItem", g.ItemIn(1));
+        Assert.True(Active(g, "DiskInMailer"));
+        g.Tap("DiskInMailer"); g.Step();
+        Assert.Equal("disk", g.ItemIn(1));
+        Assert.True(Active(g, "MailerEmpty"));
+
+        // 10. the power web: every piece turned home; the lamp lights, the dials glow, the lock pin rises
+        TurnTo(g, 1);
+        g.Tap("FuseBox"); g.Step();
+        Assert.Equal("PowerWeb", Shown(g));
+        Assert.False(Active(g, "PowerLamp"));
+        for (int r = 0; r < 4; r++)
+            for (int c = 0; c < 6; c++)
+                Press(g, $"Piece_{r}_{c}", 4 - Scramble[r, c]);
+        g.Step();
+        Assert.True(Active(g, "PowerLamp"));
+        Return(g, "Wall1");
+        Assert.True(Active(g, "ClusterGlow"));
+        Assert.True(Active(g, "Attetion"));
+        TurnTo(g, 4);
+        Assert.True(Active(g, "carDoor"));
+
+        // 11. the disk into the powered CD player; the six tracks carry the climate clue
+        TurnTo(g, 1);
+        g.Tap("CDPlayerPanel"); g.Step();
+        Assert.Equal("CDPlayer", Shown(g));
+        Assert.Equal("09:45", g.Get<Text>("clockText").Value);
+        Assert.Equal("no disk", g.Get<Text>("CdText").Value);
+        Select(g, 1, "disk");
+        g.Tap("DiskSlot"); g.Step();
+        Assert.Equal("emptyItem", g.ItemIn(1));
+        Assert.True(Active(g, "indicatorGreen"));
+        string[] songs =
+        {
+            "Misty Windows", "Fan Speed Three", "Turn It All the Way Hot", "Round and Round Again",
+            "Read It on the Glass", "Buckle Up Before You Go",
+        };
+        for (int t = 1; t <= 6; t++)
+        {
+            g.Tap("Track" + t); g.Step();
+            Assert.Equal(songs[t - 1], g.Get<Text>("PlaySong").Value);
+        }
+        Return(g, "Wall1");
+
+        // 12. the fan knob on its spindle, fan 3, temperature to the red mark, recirculation: the windscreen fogs
+        Assert.False(Active(g, "zapoteloeOknoCode"));
+        g.Tap("ClimatePanel"); g.Step();
+        Assert.Equal("Climate", Shown(g));
+        Select(g, 2, "fanKnob");
+        g.Tap("FanSpindle"); g.Step();
+        Assert.Equal("emptyItem", g.ItemIn(2));
+        Assert.True(Active(g, "Fan_0"));
+        Press(g, "FanButton", 3);
+        Assert.True(Active(g, "Fan_3"));
+        Press(g, "TempKnobButton", 4);
+        Assert.True(Active(g, "Temp_4"));
+        Assert.False(Active(g, "TempLed_1"));
+        g.Tap("TempButton_1"); g.Step();
+        Assert.True(Active(g, "TempLed_1"));
+        Return(g, "Wall1");
+        Assert.True(Active(g, "zapoteloeOknoCode"));
+        Assert.True(Active(g, "RuchkaWall1"));
+
+        // 13. the harness clips to 6 and 3 (from 1): the drawer under the seat slides out on the mirror glass
+        TurnTo(g, 2);
+        g.Tap("Harness"); g.Step();
+        Assert.Equal("Belt", Shown(g));
+        Assert.False(Active(g, "openSeedImage"));
+        Press(g, "LeftStrapButton", 5);
+        Press(g, "RightStrapButton", 2);
+        Assert.True(Active(g, "openSeedImage"));
+        g.Tap("MirrorGlassItem"); g.Step();
+        Assert.Equal("mirrorGlass", g.ItemIn(1));
+        Return(g, "Wall2");
+
+        // 14. the light switch to the sidelights: the windows show their lit pictures
+        TurnTo(g, 1);
+        Assert.False(Active(g, "Wall1_Garage_1"));
+        g.Tap("LightButton"); g.Step();
+        Assert.True(Active(g, "LightKnob_2"));
+        Assert.True(Active(g, "gabarit"));
+        Assert.True(Active(g, "Wall1_Garage_1"));
+        Assert.False(Active(g, "Wall1_Garage_0"));
+
+        // 15. the mirror glass into the left mirror, adjusted twice: 4 7 2 on the garage wall
+        TurnTo(g, 4);
+        Assert.True(Active(g, "Wall4_Garage_1"));
+        g.Tap("LeftMirror"); g.Step();
+        Assert.Equal("MirrorLeft", Shown(g));
+        Select(g, 1, "mirrorGlass");
+        g.Tap("EmptyHousing"); g.Step();
+        Assert.Equal("emptyItem", g.ItemIn(1));
+        Assert.True(Active(g, "LeftGlass"));
+        Press(g, "LeftAdjustButton", 2);
+        Assert.True(Active(g, "LeftReflect_3"));
+        Assert.False(Active(g, "Mirror_Left_pos0"));
+        Return(g, "Wall4");
+        Assert.True(Active(g, "AddToDoor"));
+
+        // 16. the right mirror adjusted once: 3 0 6
+        TurnTo(g, 2);
+        g.Tap("RightMirror"); g.Step();
+        Assert.Equal("MirrorRight", Shown(g));
+        Press(g, "RightAdjustButton", 1);
+        Assert.True(Active(g, "RightReflect_2"));
+        Assert.False(Active(g, "Mirror_Right_pos0"));
+        Return(g, "Wall2");
+
+        // 17. the rear-view mirror, lit: 8 1 5
+        TurnTo(g, 1);
+        g.Tap("RearMirror"); g.Step();
+        Assert.Equal("BackMirror", Shown(g));
+        Assert.True(Active(g, "BackMirror_pos1"));
+        Return(g, "Wall1");
+
+        // 18. the glovebox's nine wheels to the three mirrors' digits: the lid drops on the door handle
+        g.Tap("GloveboxLid"); g.Step();
+        Assert.Equal("Glovebox", Shown(g));
+        Assert.False(Active(g, "open"));
+        Dial(g, "GloveWheel_", "472815306");
+        Assert.True(Active(g, "open"));
+        g.Tap("RuchkaExit"); g.Step();
+        Assert.Equal("doorHandle", g.ItemIn(1));
+        Return(g, "Wall1");
+
+        // 19. the handle onto the bare spindle of the driver's door
+        TurnTo(g, 4);
+        Assert.False(Active(g, "DoorHandle"));
+        Select(g, 1, "doorHandle");
+        g.Tap("HandleSpindle"); g.Step();
+        Assert.True(Active(g, "DoorHandle"));
+        Assert.Equal("emptyItem", g.ItemIn(1));
+
+        // 20. the handle opens the exit panel; its Menu button goes back to the menu's first screen
+        Assert.False(Active(g, "ExitPanel"));
+        g.Tap("DoorHandle"); g.Step();
+        Assert.True(Active(g, "ExitPanel"));
+        g.Tap("Menu");
+        Assert.True(g.StepUntil(() => g.Scene.Name == "Menu", 2000));
+        g.Step();
+        Assert.True(Active(g, "StartButton"));
+        Assert.True(Active(g, "MoreGames"));
+        Assert.False(Active(g, "StageMenu"));
+        ProgressFlags.ResetAll();
+    }
+}
