@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace FourWalls.Room;
 
 /// <summary>The wall clock: whenever the device clock's seconds change (and on the first frame), the three
@@ -24,12 +22,14 @@ public sealed class ClockScript : Component
     /// <summary>Reads the time and starts the three turns.</summary>
     public void UpdateTimer()
     {
+        // the numbers that the "ss", "mm" and "hh" texts spell, read from the clock's fields so that this
+        // once-a-second step builds and parses no strings
         var clock = Scene.Services.Clock;
-        int sec = Read(clock.UtcNow, "ss");
+        int sec = clock.UtcNow.Second;
         // local minutes: in a zone that is not a whole number of hours from UTC, UTC minutes would put the
         // minute hand (and the hour hand's share of it) half an hour or so off the real time
-        int min = Read(clock.Now, "mm");
-        int hour = Read(clock.Now, "hh");
+        int min = clock.Now.Minute;
+        int hour = TwelveHour(clock.Now.Hour);
 
         // a turn still running from the last second gives way to the new one, which starts where the hand is
         StopAllCoroutines();
@@ -43,5 +43,6 @@ public sealed class ClockScript : Component
         if (hand != null) Tween.RotateTo(this, hand, angle, 1f, ease);
     }
 
-    private static int Read(DateTime t, string format) => int.Parse(ClockFormat.Format(t, format), CultureInfo.InvariantCulture);
+    /// <summary>The hour on a 12-hour clock face, 1 to 12 (midnight and noon read 12).</summary>
+    private static int TwelveHour(int hour24) => hour24 % 12 == 0 ? 12 : hour24 % 12;
 }
