@@ -21,8 +21,9 @@ public sealed class P2EnergyMaster : Component, IContentCheck
 
     protected override void Start()
     {
-        // A web completed earlier in this process stays completed: its pieces no longer turn, so a new
-        // stage start shows them home rather than in their scrambled start, and the car has its power again.
+        // A web completed earlier in this process stays completed. Its pieces no longer turn, so left in their
+        // authored scrambled start they could never come home and the car would stay without power for the
+        // rest of the process; they start home instead, and the car has its power again.
         if (!connect) return;
         int n = Math.Min(PieceCount, picturesWeb.Count);
         for (int k = 0; k < n; k++)
