@@ -16,6 +16,7 @@ public sealed class Sequence
     internal Sequence(Component owner, IEnumerator routine) { Owner = owner; Routine = routine; }
     internal Component Owner { get; }
     internal IEnumerator Routine { get; }
+    internal bool Listed;
     internal double ResumeAt;
     internal long NotBeforeFrame;
     public bool IsDone { get; internal set; }
@@ -34,12 +35,26 @@ public sealed class SequenceRunner
 
     public int Count => _running.Count;
 
+    /// <summary>Reusable turns, one per turned object, so a clock's turn every second allocates nothing.</summary>
+    internal readonly Dictionary<GameObject, Tween.Turn> Turns = new();
+
     internal Sequence Start(Component owner, IEnumerator routine)
     {
         var s = new Sequence(owner, routine);
-        _running.Add(s);
-        Advance(s);
+        Run(s);
         return s;
+    }
+
+    /// <summary>Runs a sequence (again) from its routine's current state, to its first wait at once.</summary>
+    internal void Run(Sequence s)
+    {
+        s.IsDone = false;
+        if (!s.Listed)
+        {
+            s.Listed = true;
+            _running.Add(s);
+        }
+        Advance(s);
     }
 
     internal void StopAll(Component owner)
@@ -58,7 +73,12 @@ public sealed class SequenceRunner
             if (_time.FrameCount < s.NotBeforeFrame || _time.TimeAsDouble + Slack < s.ResumeAt) continue;
             Advance(s);
         }
-        _running.RemoveAll(static s => s.IsDone);
+        _running.RemoveAll(static s =>
+        {
+            if (!s.IsDone) return false;
+            s.Listed = false;
+            return true;
+        });
     }
 
     private void Advance(Sequence s)

@@ -34,25 +34,70 @@ public static class Tween
     }
 
     /// <summary>Turns <paramref name="target"/> about the screen's normal to an absolute angle over
-    /// <paramref name="seconds"/>, along the shorter way; the other two angles stay as they are.</summary>
-    public static Sequence RotateTo(Component owner, GameObject target, float degrees, float seconds, Ease ease) =>
-        owner.StartCoroutine(RotateRoutine(owner.Scene.Time, target, degrees, seconds, ease));
-
-    private static IEnumerator RotateRoutine(GameTime time, GameObject target, float degrees, float seconds, Ease ease)
+    /// <paramref name="seconds"/>, along the shorter way; the other two angles stay as they are. A new turn of
+    /// the same object by the same owner takes over from the last one, reusing it.</summary>
+    public static Sequence RotateTo(Component owner, GameObject target, float degrees, float seconds, Ease ease)
     {
-        var start = target.Transform.EulerAngles;
-        float delta = DeltaAngle(start.Z, degrees);
-        double began = time.TimeAsDouble;
-        while (true)
+        var runner = owner.Scene.Sequences;
+        if (!runner.Turns.TryGetValue(target, out var turn) || turn.Sequence.Owner != owner)
         {
-            // the same slack as timed waits, so a turn ends in the frame its time is up
-            double elapsed = time.TimeAsDouble - began;
-            if (elapsed + SequenceRunner.Slack >= seconds) break;
-            float t = (float)(elapsed / seconds);
-            target.Transform.EulerAngles = new Vector3(start.X, start.Y, start.Z + delta * Evaluate(ease, t));
-            yield return null;
+            turn = new Turn(owner, target);
+            runner.Turns[target] = turn;
         }
-        target.Transform.EulerAngles = new Vector3(start.X, start.Y, degrees);
+        turn.Begin(degrees, seconds, ease);
+        runner.Run(turn.Sequence);
+        return turn.Sequence;
+    }
+
+    /// <summary>One object's eased turn; restarted for each new target angle.</summary>
+    internal sealed class Turn : IEnumerator
+    {
+        private readonly GameTime _time;
+        private readonly GameObject _target;
+        private Vector3 _start;
+        private float _delta, _degrees, _seconds;
+        private double _began;
+        private Ease _ease;
+        private bool _finished;
+
+        public Turn(Component owner, GameObject target)
+        {
+            _time = owner.Scene.Time;
+            _target = target;
+            Sequence = new Sequence(owner, this);
+        }
+
+        public Sequence Sequence { get; }
+
+        public void Begin(float degrees, float seconds, Ease ease)
+        {
+            _start = _target.Transform.EulerAngles;
+            _delta = DeltaAngle(_start.Z, degrees);
+            _degrees = degrees;
+            _seconds = seconds;
+            _ease = ease;
+            _began = _time.TimeAsDouble;
+            _finished = false;
+        }
+
+        public bool MoveNext()
+        {
+            if (_finished) return false;
+            // the same slack as timed waits, so a turn ends in the frame its time is up
+            double elapsed = _time.TimeAsDouble - _began;
+            if (elapsed + SequenceRunner.Slack >= _seconds)
+            {
+                _target.Transform.EulerAngles = new Vector3(_start.X, _start.Y, _degrees);
+                _finished = true;
+                return false;
+            }
+            float t = (float)(elapsed / _seconds);
+            _target.Transform.EulerAngles = new Vector3(_start.X, _start.Y, _start.Z + _delta * Evaluate(_ease, t));
+            return true;
+        }
+
+        public object? Current => null;
+        public void Reset() { }
     }
 
     /// <summary>The signed shortest turn from one angle to another, in (-180, 180].</summary>
