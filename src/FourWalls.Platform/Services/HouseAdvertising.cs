@@ -27,6 +27,7 @@ public sealed class HouseAdvertising : IAdvertising
     public const string InterstitialObjectName = "HouseInterstitial";
     public const string CloseButtonName = "AdClose";
     public const string CloseSprite = "Ads/AdClose";
+    public const string CaptionBandSprite = "Ads/CaptionBand";
     public static readonly Vector2 BannerSize = new(320, 50);
 
     private const double Slack = 1e-6;
@@ -186,6 +187,11 @@ public sealed class HouseAdvertising : IAdvertising
         if (creative != null)
         {
             Label(scene, root, "Headline", new Vector2(centre.X, 650), creative.Headline, 46, true, new Color(1f, 0.89f, 0.66f));
+            // a soft dark band keeps the line readable over any picture
+            var band = Child(scene, root, "TextBand", new Vector2(centre.X, 56));
+            var bandImage = band.AddComponent<Image>();
+            bandImage.Sprite = scene.Resources.LoadSprite(CaptionBandSprite);
+            bandImage.RaycastTarget = false;
             Label(scene, root, "Text", new Vector2(centre.X, 56), creative.Text, 24, false, Color.White);
         }
         Label(scene, root, "AdMark", new Vector2(38, 698), "Ad", 18, true, new Color(1f, 1f, 1f, 0.85f));
