@@ -75,6 +75,18 @@ public sealed class HeadlessGame : IDisposable
 
     public void PressAt(float x, float y, bool step = true) => PressAt(new Vector2(x, y), step);
 
+    /// <summary>A press on the named object held for a few frames, as a finger's is, then released: a widget
+    /// that acts on the release does so after the frames in which the press reached the world.</summary>
+    public void PressAndRelease(string name, int heldFrames = 3)
+    {
+        var at = CenterOf(name);
+        Host.PushPointer(new PointerEvent(PointerEventKind.Move, at));
+        Host.PushPointer(new PointerEvent(PointerEventKind.Down, at));
+        Step(heldFrames);
+        Host.PushPointer(new PointerEvent(PointerEventKind.Up, at));
+        Step();
+    }
+
     /// <summary>Presses the centre of the named active object's on-screen rectangle (its widget or collider).</summary>
     public void Tap(string name, bool step = true) => PressAt(CenterOf(name), step);
 

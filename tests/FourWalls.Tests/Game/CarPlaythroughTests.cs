@@ -8,23 +8,6 @@ namespace FourWalls.Tests.Game;
 /// drawn and on the inventory bar only, in the order of the stage's walkthrough.</summary>
 public class CarPlaythroughTests
 {
-    private static bool Active(HeadlessGame g, string name) => g.Get(name).ActiveInHierarchy;
-
-    /// <summary>The slot tapped becomes the selected one.</summary>
-    private static void Select(HeadlessGame g, int slot, string item)
-    {
-        Assert.Equal(item, g.ItemIn(slot));
-        g.TapSlot(slot);
-        g.Step();
-        Assert.Equal(slot, g.SelectedIndex());
-    }
-
-    private static void Press(HeadlessGame g, string name, int times)
-    {
-        for (int i = 0; i < times; i++) g.Tap(name);
-        g.Step();
-    }
-
     /// <summary>Quarter turns each web piece has been scrambled by, row by row; (4 - q) presses bring it home.</summary>
     private static readonly int[,] Scramble =
     {

@@ -10,35 +10,6 @@ namespace FourWalls.Tests.Game;
 /// drawn and on the inventory bar only, in the order of the stage's walkthrough.</summary>
 public class RoomPlaythroughTests
 {
-    private static bool Active(HeadlessGame g, string name) => g.Get(name).ActiveInHierarchy;
-
-    /// <summary>The slot tapped becomes the selected one.</summary>
-    private static void Select(HeadlessGame g, int slot, string item)
-    {
-        Assert.Equal(item, g.ItemIn(slot));
-        g.TapSlot(slot);
-        g.Step();
-        Assert.Equal(slot, g.SelectedIndex());
-    }
-
-    private static void Press(HeadlessGame g, string name, int times)
-    {
-        for (int i = 0; i < times; i++) g.Tap(name);
-        g.Step();
-    }
-
-    /// <summary>A press held for a few frames, as a finger's is: a button that acts on the release does so after
-    /// the frame in which the press reached the world.</summary>
-    private static void PressAndRelease(HeadlessGame g, string name)
-    {
-        var at = g.CenterOf(name);
-        g.Host.PushPointer(new PointerEvent(PointerEventKind.Move, at));
-        g.Host.PushPointer(new PointerEvent(PointerEventKind.Down, at));
-        g.Step(3);
-        g.Host.PushPointer(new PointerEvent(PointerEventKind.Up, at));
-        g.Step();
-    }
-
     private static void Open(HeadlessGame g, string hotspot, string closeUp)
     {
         g.Tap(hotspot); g.Step();
@@ -149,7 +120,7 @@ public class RoomPlaythroughTests
 
         // 8. the wardrobe padlock on the pebbles' 4172
         TurnTo(g, 4);
-        PressAndRelease(g, "WardrobeLeftClosed");
+        g.PressAndRelease("WardrobeLeftClosed");
         Assert.True(Active(g, "WardrobeLeftClosed")); // still locked
         Open(g, "WardrobePadlock", "WardrobeLock");
         Dial(g, "WardrobeWheel", "4172");
@@ -158,10 +129,10 @@ public class RoomPlaythroughTests
         Assert.Equal("PadlockOpen", g.Get<Image>("PadlockOnHasp").Sprite?.Name);
 
         // 9. both doors open: the safe behind the left, the net behind the right
-        PressAndRelease(g, "WardrobeLeftClosed");
+        g.PressAndRelease("WardrobeLeftClosed");
         Assert.True(Active(g, "WardrobeLeftOpen"));
         Assert.True(Active(g, "SafeInWardrobe"));
-        PressAndRelease(g, "WardrobeRightClosed");
+        g.PressAndRelease("WardrobeRightClosed");
         Assert.True(Active(g, "WardrobeRightOpen"));
         g.Tap("NetHanging"); g.Step();
         Assert.Equal("Net", g.ItemIn(5));

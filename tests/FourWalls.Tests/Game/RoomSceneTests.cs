@@ -26,7 +26,6 @@ public class RoomSceneTests
     }
 
     private static string ActiveGroups(HeadlessGame g) => string.Join(",", Groups.Where(n => g.Get(n).ActiveSelf));
-    private static bool Active(HeadlessGame g, string name) => g.Get(name).ActiveInHierarchy;
 
     /// <summary>Puts an item into a slot, as the steps the components still to come would have, and selects it.</summary>
     private static void Hold(HeadlessGame g, int slot, string item)
@@ -43,24 +42,12 @@ public class RoomSceneTests
         Assert.Equal(slot, g.SelectedIndex());
     }
 
-    /// <summary>A press held for a few frames, as a finger's is: the door's button acts on the release, after the
-    /// frame in which the press reached the world, so what the opened door reveals is not hit by the same press.</summary>
-    private static void PressAndRelease(HeadlessGame g, string name)
-    {
-        var at = g.CenterOf(name);
-        g.Host.PushPointer(new PointerEvent(PointerEventKind.Move, at));
-        g.Host.PushPointer(new PointerEvent(PointerEventKind.Down, at));
-        g.Step(3);
-        g.Host.PushPointer(new PointerEvent(PointerEventKind.Up, at));
-        g.Step();
-    }
-
     private static void OpenWardrobeDoor(HeadlessGame g, string closed, string open)
     {
-        PressAndRelease(g, closed);
+        g.PressAndRelease(closed);
         Assert.True(Active(g, closed)); // locked
         g.Get<DoorShkafMaster>("RoomLogic").Ready = true; // the padlock's code
-        PressAndRelease(g, closed);
+        g.PressAndRelease(closed);
         Assert.False(Active(g, closed));
         Assert.True(Active(g, open));
         Assert.Equal("Wall4", Shown(g));
@@ -233,7 +220,7 @@ public class RoomSceneTests
         Return(g, "Wall1");
 
         TurnTo(g, 4);
-        PressAndRelease(g, "WardrobeRightClosed");
+        g.PressAndRelease("WardrobeRightClosed");
         Assert.True(Active(g, "WardrobeRightClosed")); // locked
         g.Tap("WardrobePadlock"); g.Step();
         Assert.Equal("WardrobeLock", Shown(g));
@@ -242,14 +229,14 @@ public class RoomSceneTests
         Return(g, "Wall4");
         Assert.Equal("PadlockOpen", g.Get<Image>("PadlockOnHasp").Sprite?.Name);
         Assert.False(g.Get<BoxCollider2D>("WardrobePadlock").Enabled);
-        PressAndRelease(g, "WardrobeRightClosed");
+        g.PressAndRelease("WardrobeRightClosed");
         Assert.True(Active(g, "WardrobeRightOpen"));
         g.Tap("NetHanging"); g.Step();
         Assert.Equal("Net", g.ItemIn(1));
 
         TurnTo(g, 2);
         g.Tap("DeskPedestal"); g.Step();
-        PressAndRelease(g, "PencilCaseClosed");
+        g.PressAndRelease("PencilCaseClosed");
         g.Tap("KeySmall"); g.Step();
         SelectSlot(g, 2);
         g.Tap("DrawerClosed"); g.Step();
@@ -478,7 +465,7 @@ public class RoomSceneTests
         using var g = Room();
         TurnTo(g, 2);
         g.Tap("DeskPedestal"); g.Step();
-        PressAndRelease(g, "PencilCaseClosed");
+        g.PressAndRelease("PencilCaseClosed");
         g.Tap("KeySmall"); g.Step();
         SelectSlot(g, 0);
         g.Tap("DrawerClosed"); g.Step();

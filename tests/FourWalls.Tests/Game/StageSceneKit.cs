@@ -1,3 +1,4 @@
+using FourWalls.Tests.Items;
 using FourWalls.View;
 
 namespace FourWalls.Tests.Game;
@@ -11,6 +12,23 @@ public static class StageSceneKit<TView> where TView : StageView, IStageView
     public static TView ViewOf(HeadlessGame g) => g.Get<TView>(TView.Profile.ViewObjectName);
 
     public static string Shown(HeadlessGame g) => ViewOf(g).ViewSpriteName;
+
+    public static bool Active(HeadlessGame g, string name) => g.Get(name).ActiveInHierarchy;
+
+    /// <summary>Taps the slot holding <paramref name="item"/>, which becomes the selected one.</summary>
+    public static void Select(HeadlessGame g, int slot, string item)
+    {
+        Assert.Equal(item, g.ItemIn(slot));
+        g.TapSlot(slot);
+        g.Step();
+        Assert.Equal(slot, g.SelectedIndex());
+    }
+
+    public static void Press(HeadlessGame g, string name, int times)
+    {
+        for (int i = 0; i < times; i++) g.Tap(name);
+        g.Step();
+    }
 
     public static void TurnTo(HeadlessGame g, int wall)
     {
