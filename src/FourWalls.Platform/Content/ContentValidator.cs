@@ -62,6 +62,7 @@ public static class ContentValidator
         {
             var rel = Path.GetRelativePath(store.Root, file).Replace('\\', '/');
             if (rel.StartsWith("Scenes/", StringComparison.Ordinal) || rel == "settings.json") continue;
+            if (rel == HouseAdvertising.CatalogPath + ".json") { CheckAdCatalog(store, problems); continue; }
             var errors = new List<ContentException>();
             try
             {
@@ -75,6 +76,17 @@ public static class ContentValidator
         }
         var root = store.Root.TrimEnd('/') + "/";
         return problems.Select(p => p.Replace(root, "content/")).Distinct().ToList();
+    }
+
+    private static void CheckAdCatalog(ResourceStore store, List<string> problems)
+    {
+        var log = new DebugLog(64);
+        var ads = HouseAdvertising.LoadCatalog(store, log);
+        problems.AddRange(log.LinesSince(0).Select(l => l.Replace("Content error: ", "")));
+        var file = store.FullPath(HouseAdvertising.CatalogPath + ".json");
+        for (int i = 0; i < ads.Count; i++)
+            foreach (var (field, path) in new[] { ("BannerSprite", ads[i].BannerSprite), ("InterstitialSprite", ads[i].InterstitialSprite) })
+                if (store.SpriteFile(path) == null) problems.Add($"{file}: /: ads[{i}].{field}: no sprite at '{path}'");
     }
 
     private static void CheckComponents(Scene scene, ResourceStore store, List<string> problems, string file)

@@ -42,6 +42,7 @@ public sealed class GameHost : IDisposable
         Services = new Services
         {
             Log = log,
+            Store = Store,
             Clock = options.Clock,
             Random = new GameRandom(options.Seed),
             Links = new Links(options.AddressOpener, log),

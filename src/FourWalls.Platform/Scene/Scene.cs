@@ -4,6 +4,7 @@ namespace FourWalls.Platform;
 public sealed class Services
 {
     public required DebugLog Log { get; init; }
+    public required ResourceStore Store { get; init; }
     public required IClock Clock { get; set; }
     public required GameRandom Random { get; init; }
     public required Links Links { get; init; }

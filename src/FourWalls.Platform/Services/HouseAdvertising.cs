@@ -33,30 +33,44 @@ public sealed class HouseAdvertising : IAdvertising
     private const double Slack = 1e-6;
     private static readonly Vector2 Screen720 = new(Screen.DesignWidth, Screen.DesignHeight);
 
-    /// <summary>The game's house advertisements: each stage advertises the other one.</summary>
-    public static readonly IReadOnlyList<HouseAd> DefaultCatalog = new[]
+    /// <summary>Where the house advertisements are listed (art paths and words).</summary>
+    public const string CatalogPath = "Ads/catalog";
+
+    /// <summary>Reads the advertisement list from content; a broken list is reported (file and field) and
+    /// leaves the provider with nothing to show, so the game plays on without house advertisements.</summary>
+    public static IReadOnlyList<HouseAd> LoadCatalog(ResourceStore store, DebugLog log)
     {
-        new HouseAd
+        var file = store.DataFile(CatalogPath);
+        try
         {
-            Advertises = "Car",
-            BannerSprite = "Ads/BannerCar",
-            InterstitialSprite = "Ads/InterstitialCar",
-            BannerHeadline = "Locked in a car?",
-            BannerText = "Play Four Walls: The Car",
-            Headline = "Shut in a car at night",
-            Text = "Four Walls: The Car. Mirrors, a fogged window, a dead battery and one way out.",
-        },
-        new HouseAd
+            if (file == null) throw new ContentException(store.FullPath(CatalogPath + ".json"), "/", "", "advertisement list not found");
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file),
+                new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            var list = new List<HouseAd>();
+            if (!doc.RootElement.TryGetProperty("ads", out var ads) || ads.ValueKind != System.Text.Json.JsonValueKind.Array)
+                throw new ContentException(file, "/", "ads", "expected a list of advertisements");
+            int k = 0;
+            foreach (var a in ads.EnumerateArray())
+            {
+                string field = $"ads[{k++}]";
+                string Get(string key) => a.ValueKind == System.Text.Json.JsonValueKind.Object && a.TryGetProperty(key, out var v) && v.ValueKind == System.Text.Json.JsonValueKind.String
+                    ? v.GetString()! : throw new ContentException(file, "/", $"{field}.{key}", "expected a text");
+                list.Add(new HouseAd
+                {
+                    Advertises = Get(nameof(HouseAd.Advertises)), BannerSprite = Get(nameof(HouseAd.BannerSprite)),
+                    InterstitialSprite = Get(nameof(HouseAd.InterstitialSprite)), BannerHeadline = Get(nameof(HouseAd.BannerHeadline)),
+                    BannerText = Get(nameof(HouseAd.BannerText)), Headline = Get(nameof(HouseAd.Headline)), Text = Get(nameof(HouseAd.Text)),
+                });
+            }
+            return list;
+        }
+        catch (Exception e) when (e is ContentException or System.Text.Json.JsonException or IOException)
         {
-            Advertises = "Room",
-            BannerSprite = "Ads/BannerRoom",
-            InterstitialSprite = "Ads/InterstitialRoom",
-            BannerHeadline = "Escape the room!",
-            BannerText = "Play Four Walls: The Room",
-            Headline = "Four walls and a locked door",
-            Text = "Four Walls: The Room. Search every wall, open every lock and find the key.",
-        },
-    };
+            log.Write("Content error: " + e.Message);
+            Console.Error.WriteLine("Content error: " + e.Message);
+            return Array.Empty<HouseAd>();
+        }
+    }
 
     private readonly Services _services;
     private readonly List<HouseAdBase> _loading = new();
@@ -71,7 +85,7 @@ public sealed class HouseAdvertising : IAdvertising
     public HouseAdvertising(Services services, IReadOnlyList<HouseAd>? catalog = null)
     {
         _services = services;
-        Catalog = catalog ?? DefaultCatalog;
+        Catalog = catalog ?? LoadCatalog(services.Store, services.Log);
     }
 
     public IReadOnlyList<HouseAd> Catalog { get; }

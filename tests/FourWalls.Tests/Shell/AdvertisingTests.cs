@@ -76,13 +76,13 @@ public class AdvertisingTests
     public void The_banner_sits_bottom_right_and_both_advertise_the_other_stage(string banner, string interstitial, string advertised)
     {
         // the test scene stands for the stage that is not advertised
-        var catalog = HouseAdvertising.DefaultCatalog
+        static List<HouseAd> Retarget(IReadOnlyList<HouseAd> ads, string advertised) => ads
             .Select(a => a.Advertises == advertised ? a : new HouseAd
             {
                 Advertises = RoomScene, BannerSprite = a.BannerSprite, InterstitialSprite = a.InterstitialSprite,
                 BannerHeadline = a.BannerHeadline, BannerText = a.BannerText, Headline = a.Headline, Text = a.Text,
             }).ToList();
-        using var g = Play(RoomScene, s => new HouseAdvertising(s, catalog));
+        using var g = Play(RoomScene, s => new HouseAdvertising(s, Retarget(HouseAdvertising.LoadCatalog(s.Store, s.Log), advertised)));
         Assert.True(g.StepUntil(() => HouseInterstitial(g) != null, 200));
         Assert.True(g.StepUntil(() => g.Scene.Find(HouseAdvertising.BannerObjectName) != null, 200));
 
