@@ -2,8 +2,8 @@ namespace FourWalls.Car;
 
 /// <summary>A climate knob with five marks, 0 to 4: each press turns it one mark and shows that mark's picture;
 /// it runs 0, 1, 2, 3, 4, 3, 2, 1, 0, 1, ... turning round at either end in the frame after it gets there.
-/// It turns with or without power. Each knob keeps its position in its own static member, which every start
-/// of the stage sets to 0.</summary>
+/// It turns with or without power. Each knob keeps its position in its own static member, which a new run of
+/// the stage sets to 0.</summary>
 public abstract class ClimateKnob : Component, IContentCheck
 {
     /// <summary>The last mark.</summary>
@@ -17,8 +17,6 @@ public abstract class ClimateKnob : Component, IContentCheck
 
     /// <summary>The knob's own static position.</summary>
     protected abstract int Position { get; set; }
-
-    protected override void Start() => Position = 0;
 
     public void VentilatorButton()
     {

@@ -12,7 +12,7 @@ public sealed class P2CDMaster : Component, IContentCheck
     /// <summary>The car has power for the player; rewritten every frame by the power web.</summary>
     public static bool PlayReady;
 
-    /// <summary>A disk is in the player; kept for the whole process.</summary>
+    /// <summary>A disk is in the player; kept for the run (see ProgressFlags).</summary>
     public static bool DiskReady;
 
     public Text? TeamName;

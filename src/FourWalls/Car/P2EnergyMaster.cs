@@ -1,8 +1,8 @@
 namespace FourWalls.Car;
 
 /// <summary>The power web: each frame it tests whether every one of its 24 pieces is at its home orientation
-/// and publishes the car's power in the progress flags. Completing the web once sets <see cref="connect"/>,
-/// which freezes the pieces; from then on the car keeps its power.</summary>
+/// and publishes the car's power in the progress flags. Completing the web sets <see cref="connect"/>, which
+/// freezes the pieces; from then on the car keeps its power for the rest of the run.</summary>
 public sealed class P2EnergyMaster : Component, IContentCheck
 {
     /// <summary>How many pieces the web has; only the first this many entries are tested.</summary>
@@ -13,22 +13,11 @@ public sealed class P2EnergyMaster : Component, IContentCheck
     /// <summary>Switched on once there is power, and never off again.</summary>
     public List<GameObject> greenIndicator = new();
 
-    /// <summary>Every web piece has come home; kept for the whole process.</summary>
+    /// <summary>Every web piece has come home; kept for the rest of the run.</summary>
     public static bool connect;
 
     /// <summary>The car has power; rewritten every frame while the car stage runs.</summary>
     public static bool EnergyReady;
-
-    protected override void Start()
-    {
-        // A web completed earlier in this process stays completed. Its pieces no longer turn, so left in their
-        // authored scrambled start they could never come home and the car would stay without power for the
-        // rest of the process; they start home instead, and the car has its power again.
-        if (!connect) return;
-        int n = Math.Min(PieceCount, picturesWeb.Count);
-        for (int k = 0; k < n; k++)
-            if (picturesWeb[k] != null) picturesWeb[k].Transform.Rotation = Quaternion.Identity;
-    }
 
     protected override void Update()
     {

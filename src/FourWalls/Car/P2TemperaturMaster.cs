@@ -7,7 +7,7 @@ public sealed class P2TemperaturMaster : Component, IContentCheck
     /// <summary>One LED per button index.</summary>
     public List<GameObject> greenIndicators = new();
 
-    /// <summary>The temperature button last chosen; kept for the whole process.</summary>
+    /// <summary>The temperature button last chosen; kept for the run (see ProgressFlags).</summary>
     public static int numbersPosition;
 
     /// <summary>Each button passes its own index.</summary>

@@ -4,7 +4,7 @@ using FourWalls.View;
 namespace FourWalls.Items;
 
 /// <summary>The taped mailer, cut open with the knife. The knife is used twice (here and on the fuse cover):
-/// whichever of the two comes second consumes it. Both marks last for the whole process.</summary>
+/// whichever of the two comes second consumes it. Both marks last for the run.</summary>
 public sealed class P2AddDisk : CarItemTarget
 {
     public static bool UseKnife;

@@ -23,7 +23,7 @@ public sealed class MacPassword : Component, IContentCheck
     public int BN_1;
     /// <summary>The status light; only its image's colour tint is changed.</summary>
     public GameObject? ReadyButton;
-    /// <summary>The computer's password lock has opened; kept for the whole process.</summary>
+    /// <summary>The computer's password lock has opened; kept for the run (see ProgressFlags).</summary>
     public static bool Ready;
     /// <summary>Presses counted since scene start or the last reset.</summary>
     public int i;

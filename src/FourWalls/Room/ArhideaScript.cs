@@ -10,7 +10,7 @@ public sealed class ArhideaScript : Component, IContentCheck
     private const int Positions = 8;
     private const float Step = 45f;
 
-    /// <summary>The TV help has been seen; kept for the whole process.</summary>
+    /// <summary>The TV help has been seen; kept for the run (see ProgressFlags).</summary>
     public static bool PickHelp;
 
     public GameObject? Arhid_1;

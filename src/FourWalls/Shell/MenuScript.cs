@@ -50,6 +50,7 @@ public sealed class MenuScript : Component
     public IEnumerator LoadingScreen(int Stage)
     {
         if (async != null) yield break; // a stage is already loading; the loading screen covers the buttons anyway
+        ProgressFlags.ResetStage(Stage); // a stage started from the menu is a fresh run
         loadingScreenObj?.SetActive(true);
         async = Scene.SceneManager.LoadSceneAsync(Stage);
         async.AllowSceneActivation = false;

@@ -28,17 +28,14 @@ public class ClimateTests
     }
 
     [Fact]
-    public void Both_knobs_read_0_at_every_start_of_the_stage()
+    public void Both_knobs_read_0_and_turn_upward_in_a_new_run_of_the_stage()
     {
-        P2VentilatorMaster.number = 3;
-        P2TemperaturRotate.number = 4;
+        FourWalls.Shell.ProgressFlags.ResetAll();
         using var g = TestContent.Game(root: Path.Combine(TestContent.Fixtures, "CarClimate"));
         g.Load("Controls");
-        Assert.Equal(0, P2VentilatorMaster.number);
-        Assert.Equal(0, P2TemperaturRotate.number);
-
         Press(g, "FanButton", 4); // at 4, turning back
         Press(g, "TempKnobButton", 2);
+        FourWalls.Shell.ProgressFlags.ResetStage(FourWalls.Shell.ProgressFlags.CarStage);
         g.Load("Controls");
         Assert.Equal(0, P2VentilatorMaster.number);
         Assert.Equal(0, P2TemperaturRotate.number);

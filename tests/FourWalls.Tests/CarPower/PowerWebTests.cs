@@ -73,20 +73,6 @@ public class PowerWebTests : IDisposable
         Assert.True(P2EnergyMaster.EnergyReady);
         Assert.True(P2CDMaster.PlayReady);
     }
-
-    [Fact]
-    public void A_new_start_after_completing_the_web_shows_it_home_and_powered_from_the_first_frame()
-    {
-        using var g = PowerStage.Play();
-        g.CompleteWeb();
-        g.Load("Power"); // the flags outlive the scene; its pieces start scrambled again
-        Assert.Equal(0f, g.Z("Piece_0"));
-        Assert.Equal(0f, g.Z("Piece_23"));
-        Assert.True(P2EnergyMaster.EnergyReady);
-        Assert.True(g.Shown("carDoor") && g.Shown("Lamp"));
-        g.Press("Piece_0");
-        Assert.Equal(0f, g.Z("Piece_0"));
-    }
 }
 
 public class PowerContentTests

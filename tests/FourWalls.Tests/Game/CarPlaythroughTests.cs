@@ -17,12 +17,38 @@ public class CarPlaythroughTests
         { 1, 3, 1, 2, 3, 1 },
     };
 
+    private static HeadlessGame Game()
+    {
+        ProgressFlags.ResetAll();
+        var g = TestContent.Game(clock: new FixedClock(new DateTime(2026, 3, 14, 21, 45, 0), TimeSpan.Zero));
+        g.Load("Menu");
+        return g;
+    }
+
     [Fact]
     public void From_the_menu_through_every_puzzle_of_the_car_to_the_exit_panel_and_back_to_the_menu()
     {
+        using var g = Game();
+        PlayThrough(g, mailerFirst: false);
         ProgressFlags.ResetAll();
-        using var g = TestContent.Game(clock: new FixedClock(new DateTime(2026, 3, 14, 21, 45, 0), TimeSpan.Zero));
-        g.Load("Menu");
+    }
+
+    /// <summary>A second run in the same process starts fresh: the web turns again, no disk is in, the window is
+    /// clear, and the knife used on the mailer first is kept for the fuse cover.</summary>
+    [Fact]
+    public void A_second_run_from_the_menu_plays_through_again_with_the_knife_on_the_mailer_first()
+    {
+        using var g = Game();
+        PlayThrough(g, mailerFirst: false);
+        PlayThrough(g, mailerFirst: true);
+        ProgressFlags.ResetAll();
+    }
+
+    private static int SlotOf(HeadlessGame g, string item) => g.Items().ToList().IndexOf(item);
+
+    /// <summary>The whole walkthrough, from the menu's first screen back to it.</summary>
+    private static void PlayThrough(HeadlessGame g, bool mailerFirst)
+    {
         g.Tap("StartButton");
         g.Tap("CarStage");
         Assert.True(g.StepUntil(() => g.Scene.Name == "Car", 2000));
@@ -89,23 +115,17 @@ public class CarPlaythroughTests
         Assert.Equal("knife", g.ItemIn(1));
         Return(g, "Wall3");
 
-        // 8. the knife on the taped fuse cover: the fuse box is open, the knife stays
+        // 8-9. the knife on the taped fuse cover and on the taped mailer, in either order: the first keeps the
+        // knife, the second uses it up; the mailer shows the disk
         Select(g, 1, "knife");
+        if (mailerFirst) CutMailer(g, knifeKept: true);
         TurnTo(g, 1);
         Assert.False(Active(g, "FuseBox"));
         g.Tap("FuseCover"); g.Step();
         Assert.False(Active(g, "FuseCover"));
         Assert.True(Active(g, "FuseBox"));
-        Assert.Equal("knife", g.ItemIn(1));
-
-        // 9. the knife on the taped mailer: it is used up and the disk shows
-        TurnTo(g, 2);
-        g.Tap("Mailer"); g.Step();
-        Assert.Equal("emptyItem", g.ItemIn(1));
-        Assert.True(Active(g, "DiskInMailer"));
-        g.Tap("DiskInMailer"); g.Step();
-        Assert.Equal("disk", g.ItemIn(1));
-        Assert.True(Active(g, "MailerEmpty"));
+        Assert.Equal(mailerFirst ? "emptyItem" : "knife", g.ItemIn(1));
+        if (!mailerFirst) CutMailer(g, knifeKept: false);
 
         // 10. the power web: every piece turned home; the lamp lights, the dials glow, the lock pin rises
         TurnTo(g, 1);
@@ -129,9 +149,9 @@ public class CarPlaythroughTests
         Assert.Equal("CDPlayer", Shown(g));
         Assert.Equal("09:45", g.Get<Text>("clockText").Value);
         Assert.Equal("no disk", g.Get<Text>("CdText").Value);
-        Select(g, 1, "disk");
+        Select(g, SlotOf(g, "disk"), "disk");
         g.Tap("DiskSlot"); g.Step();
-        Assert.Equal("emptyItem", g.ItemIn(1));
+        Assert.DoesNotContain("disk", g.Items());
         Assert.True(Active(g, "indicatorGreen"));
         string[] songs =
         {
@@ -157,6 +177,8 @@ public class CarPlaythroughTests
         Assert.True(Active(g, "Fan_3"));
         Press(g, "TempKnobButton", 4);
         Assert.True(Active(g, "Temp_4"));
+        g.Step();
+        Assert.False(Active(g, "zapoteloeOknoCode")); // not before a temperature button of this run
         Assert.False(Active(g, "TempLed_1"));
         g.Tap("TempButton_1"); g.Step();
         Assert.True(Active(g, "TempLed_1"));
@@ -244,6 +266,16 @@ public class CarPlaythroughTests
         Assert.True(Active(g, "StartButton"));
         Assert.True(Active(g, "MoreGames"));
         Assert.False(Active(g, "StageMenu"));
-        ProgressFlags.ResetAll();
+    }
+
+    private static void CutMailer(HeadlessGame g, bool knifeKept)
+    {
+        TurnTo(g, 2);
+        g.Tap("Mailer"); g.Step();
+        Assert.Equal(knifeKept ? "knife" : "emptyItem", g.ItemIn(1));
+        Assert.True(Active(g, "DiskInMailer"));
+        g.Tap("DiskInMailer"); g.Step();
+        Assert.Contains("disk", g.Items());
+        Assert.True(Active(g, "MailerEmpty"));
     }
 }

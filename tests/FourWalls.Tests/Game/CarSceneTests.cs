@@ -19,6 +19,17 @@ public class CarSceneTests
         return g;
     }
 
+    /// <summary>The car with its web already turned home, as a player leaves it: the car has power.</summary>
+    private static HeadlessGame Powered()
+    {
+        FourWalls.Shell.ProgressFlags.ResetAll();
+        var g = Car();
+        foreach (var piece in g.Find<FourWalls.Car.P2EnergyMaster>().picturesWeb) piece.Transform.Rotation = Quaternion.Identity;
+        g.Step();
+        Assert.True(FourWalls.Car.P2EnergyMaster.EnergyReady);
+        return g;
+    }
+
     private static string ActiveGroups(HeadlessGame g) => string.Join(",", Walls.Concat(CloseUps).Where(n => g.Get(n).ActiveSelf));
 
     private static string ItemIn(HeadlessGame g, string slot) => g.Get(slot).GetChild(0).GetComponent<Image>()?.Sprite?.Name ?? "";
@@ -178,10 +189,7 @@ public class CarSceneTests
     [Fact]
     public void The_powered_CD_player_shows_the_clock_takes_the_disk_and_plays_the_chosen_track()
     {
-        FourWalls.Shell.ProgressFlags.ResetAll();
-        FourWalls.Car.P2EnergyMaster.connect = true; // the web completed earlier in this process: the car has power
-        FourWalls.Car.P2CDMaster.PlayReady = true;
-        using var g = Car();
+        using var g = Powered();
         g.Tap("CDPlayerPanel"); g.Step();
         Assert.Equal("CDPlayer", Shown(g));
         Assert.Equal("10:00", g.Get<Text>("clockText").Value); // the test clock's local time
@@ -248,9 +256,7 @@ public class CarSceneTests
     [Fact]
     public void With_power_the_climate_set_to_fan_3_button_1_knob_4_fogs_the_windscreen_and_the_harness_clips_at_6_and_3_open_the_seat_drawer()
     {
-        FourWalls.Shell.ProgressFlags.ResetAll();
-        FourWalls.Car.P2EnergyMaster.connect = true; // the web completed earlier in this process: the car has power
-        using var g = Car();
+        using var g = Powered();
         g.Tap("ClimatePanel"); g.Step();
         g.Put(0, "fanKnob");
         g.TapSlot(0); g.Step();

@@ -38,12 +38,39 @@ public class RoomPlaythroughTests
         Assert.True(board.CheckBoard());
     }
 
+    private static HeadlessGame Game()
+    {
+        ProgressFlags.ResetAll();
+        var g = TestContent.Game(clock: new FixedClock(new DateTime(2026, 3, 14, 23, 20, 0), TimeSpan.Zero));
+        g.Load("Menu");
+        return g;
+    }
+
     [Fact]
     public void From_the_menu_through_every_lock_of_the_room_to_the_open_exit_door_and_the_escape_screen()
     {
+        using var g = Game();
+        PlayThrough(g);
         ProgressFlags.ResetAll();
-        using var g = TestContent.Game(clock: new FixedClock(new DateTime(2026, 3, 14, 23, 20, 0), TimeSpan.Zero));
-        g.Load("Menu");
+    }
+
+    /// <summary>Back to the menu from the escape screen and into the room again: a fresh run, in which the dials
+    /// wait for the TV help and the keypad for the password lock again.</summary>
+    [Fact]
+    public void A_second_run_from_the_menu_plays_through_again_from_a_fresh_start()
+    {
+        using var g = Game();
+        PlayThrough(g);
+        g.Tap("Menu");
+        Assert.True(g.StepUntil(() => g.Scene.Name == "Menu", 2000));
+        g.Step();
+        PlayThrough(g);
+        ProgressFlags.ResetAll();
+    }
+
+    /// <summary>The whole walkthrough, from the menu's first screen to the escape screen.</summary>
+    private static void PlayThrough(HeadlessGame g)
+    {
         g.Tap("StartButton");
         g.Tap("RoomStage");
         Assert.True(g.StepUntil(() => g.Scene.Name == "Room", 2000));

@@ -173,7 +173,7 @@ public class ItemUseTests
     }
 
     [Fact]
-    public void Progress_flags_outlive_a_return_to_the_menu_and_only_the_knobs_start_over()
+    public void Progress_flags_outlive_the_scenes_until_a_stage_is_started_afresh()
     {
         using var g = InventoryStage.Play("Room");
         g.Put(0, "key");
@@ -189,7 +189,7 @@ public class ItemUseTests
         g.Load("Car");
         Assert.True(ArhideaScript.PickHelp);
         Assert.True(P2CDMaster.DiskReady);
-        Assert.Equal((0, 0), (P2TemperaturRotate.number, P2VentilatorMaster.number));
+        Assert.Equal((3, 4), (P2TemperaturRotate.number, P2VentilatorMaster.number));
         Assert.Equal("emptyItem", g.ItemIn(0)); // the bar itself starts empty again
 
         MacPassword.Ready = true;
