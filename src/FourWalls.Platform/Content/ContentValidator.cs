@@ -61,8 +61,8 @@ public static class ContentValidator
         foreach (var file in Directory.EnumerateFiles(store.Root, "*.json", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal))
         {
             var rel = Path.GetRelativePath(store.Root, file).Replace('\\', '/');
-            if (rel.StartsWith("Scenes/", StringComparison.Ordinal) || rel == "settings.json") continue;
             if (rel == HouseAdvertising.CatalogPath + ".json") { CheckAdCatalog(store, problems); continue; }
+            if (!IsTemplateFile(rel[..^5])) continue;
             var errors = new List<ContentException>();
             try
             {
@@ -77,6 +77,10 @@ public static class ContentValidator
         var root = store.Root.TrimEnd('/') + "/";
         return problems.Select(p => p.Replace(root, "content/")).Distinct().ToList();
     }
+
+    /// <summary>Whether a data file (resource path) is an object template rather than a scene, the settings or the ad list.</summary>
+    public static bool IsTemplateFile(string path) =>
+        !path.StartsWith("Scenes/", StringComparison.Ordinal) && path != "settings" && path != HouseAdvertising.CatalogPath;
 
     private static void CheckAdCatalog(ResourceStore store, List<string> problems)
     {

@@ -209,7 +209,7 @@ public sealed class GameHost : IDisposable
     }
 
     /// <summary>Builds a scene without making it current or waking it, collecting content errors (content checks).</summary>
-    internal Scene BuildDetached(string name, List<ContentException> errors)
+    public Scene BuildDetached(string name, List<ContentException> errors)
     {
         var data = SceneFile.ParseScene(Store, ScenePath(name));
         foreach (var entry in data.Preload)
@@ -217,6 +217,14 @@ public sealed class GameHost : IDisposable
                 errors.Add(new ContentException(data.File, "/", "preload", $"no sprite or sprite folder '{entry}'"));
         var scene = EmptyDetachedScene(name);
         SceneBuilder.BuildScene(scene, data, errors);
+        return scene;
+    }
+
+    /// <summary>Builds a template on its own in an empty detached scene (content checks); a null path gives the empty scene.</summary>
+    public Scene BuildTemplateDetached(string? path, List<ContentException> errors)
+    {
+        var scene = EmptyDetachedScene(path ?? "template check");
+        if (path != null) SceneBuilder.Instantiate(scene, SceneFile.ParseTemplate(Store, path), null, errors);
         return scene;
     }
 
