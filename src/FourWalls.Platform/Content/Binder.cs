@@ -13,13 +13,21 @@ public static class Binder
     public readonly record struct Context(Scene Scene, GameObject FileRoot, string File, string ObjectPath);
 
     /// <summary>Sets the fields; with <paramref name="errors"/> every failing field is recorded and the rest still set.</summary>
-    public static void Bind(Component component, Dictionary<string, JsonElement> fields, Context ctx, List<ContentException>? errors = null)
+    /// <remarks>A field given in <paramref name="origins"/> was written at a use of an include; its error names that
+    /// use first, then the field it set.</remarks>
+    public static void Bind(Component component, Dictionary<string, JsonElement> fields, Context ctx, List<ContentException>? errors = null,
+        IReadOnlyDictionary<string, SceneFile.FieldOrigin>? origins = null)
     {
         foreach (var (name, value) in fields)
         {
-            if (errors == null) { BindField(component, name, value, ctx); continue; }
             try { BindField(component, name, value, ctx); }
-            catch (ContentException e) { errors.Add(e); }
+            catch (ContentException e) when (origins != null && origins.TryGetValue(name, out var o))
+            {
+                var at = new ContentException(o.File, o.ObjectPath, o.Field, $"{e.Detail} (it sets {e.Field} of {ctx.ObjectPath} in {ctx.File})");
+                if (errors == null) throw at;
+                errors.Add(at);
+            }
+            catch (ContentException e) when (errors != null) { errors.Add(e); }
         }
     }
 

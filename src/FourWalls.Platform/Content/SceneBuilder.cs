@@ -53,6 +53,14 @@ internal static class SceneBuilder
 
     private static void BindAll(List<Pending> pending, List<ContentException>? errors)
     {
-        foreach (var p in pending) Binder.Bind(p.Component, p.Data.Fields, p.Ctx, errors);
+        foreach (var p in pending)
+        {
+            Binder.Bind(p.Component, p.Data.Fields, p.Ctx, errors, p.Data.Origins);
+            // World pictures are scenery: taps there go to colliders. Only a button's own graphic, or one that
+            // asks, takes clicks and blocks the taps beneath it.
+            if (p.Component is Graphic g && !p.Data.Fields.ContainsKey(nameof(Graphic.RaycastTarget))
+                && !g.GameObject.IsOnOverlay && g.GameObject.GetComponent<Button>() == null)
+                g.RaycastTarget = false;
+        }
     }
 }

@@ -10,7 +10,12 @@ public static class SceneFile
     {
         public required string Type { get; init; }
         public required Dictionary<string, JsonElement> Fields { get; init; }
+        /// <summary>Fields whose value was written elsewhere (a parameter, a use's override): errors name that place.</summary>
+        public Dictionary<string, FieldOrigin> Origins { get; } = new(StringComparer.Ordinal);
     }
+
+    /// <summary>Where a value was written: the use of an include that gave it.</summary>
+    public sealed record FieldOrigin(string File, string ObjectPath, string Field);
 
     public sealed class ObjectData
     {
@@ -68,7 +73,8 @@ public static class SceneFile
     public static Template ParseTemplate(ResourceStore store, string path)
     {
         var file = store.DataFile(path) ?? throw new ContentException(store.FullPath(path + ".json"), "/", "", "template not found");
-        var root = ParseObject(store, ReadJson(file), file, "", new HashSet<string> { file }, isFileRoot: true);
+        var json = ReadJson(file);
+        var root = ParseObject(store, json, file, "", new HashSet<string> { file }, isFileRoot: true, Parameters.Defaults(json, file));
         return new Template(path, root, file);
     }
 
@@ -85,72 +91,116 @@ public static class SceneFile
         }
     }
 
-    private static ObjectData ParseObject(ResourceStore store, JsonElement e, string file, string parentPath, HashSet<string> including, bool isFileRoot)
+    private static ObjectData ParseObject(ResourceStore store, JsonElement e, string file, string parentPath, HashSet<string> including, bool isFileRoot) =>
+        ParseObject(store, e, file, parentPath, including, isFileRoot, Parameters.None);
+
+    private static ObjectData ParseObject(ResourceStore store, JsonElement e, string file, string parentPath, HashSet<string> including, bool isFileRoot, Parameters scope)
     {
         if (e.ValueKind != JsonValueKind.Object) throw new ContentException(file, parentPath + "/?", "", "an object entry must be a JSON object");
-        string name = e.TryGetProperty("name", out var n) ? Str(n, file, parentPath + "/?", "name") : "";
+        string name = e.TryGetProperty("name", out var n) ? Str(scope.Apply(n, file, parentPath + "/?", "name"), file, parentPath + "/?", "name") : "";
         string path = parentPath + "/" + (name.Length > 0 ? name : "?");
 
-        ObjectData obj;
         if (e.TryGetProperty("include", out var inc))
         {
             var incPath = Str(inc, file, path, "include");
             var incFile = store.DataFile(incPath) ?? throw new ContentException(file, path, "include", $"no data file '{incPath}'");
             if (!including.Add(incFile)) throw new ContentException(file, path, "include", $"'{incPath}' includes itself");
-            obj = ParseObject(store, ReadJson(incFile), incFile, "", including, isFileRoot: true);
+            var incJson = ReadJson(incFile);
+            var inner = Parameters.ForUse(incJson, incFile, incPath, e, scope, file, path);
+            var included = ParseObject(store, incJson, incFile, "", including, isFileRoot: true, inner);
             including.Remove(incFile);
-            if (name.Length > 0) obj.Name = name;
+            if (name.Length > 0) included.Name = name;
             foreach (var p in e.EnumerateObject())
             {
                 switch (p.Name)
                 {
-                    case "include": case "name": case "$comment": break;
-                    case "active": obj.Active = Bool(p.Value, file, path, "active"); break;
-                    case "position": obj.Position = Vec3(p.Value, file, path, "position"); break;
-                    case "at": obj.Position = CanvasPoint(p.Value, file, path); break;
-                    default: throw new ContentException(file, path, p.Name, "an include may only set name, active, position or at");
+                    case "include": case "name": case "with": case "$comment": break;
+                    case "components":
+                        foreach (var c in Array(p.Value, file, path, "components"))
+                            OverrideComponent(included, ParseComponent(c, file, path, scope), file, path);
+                        break;
+                    case "children":
+                        foreach (var c in Array(p.Value, file, path, "children"))
+                            included.Children.Add(ParseObject(store, c, file, path, including, isFileRoot: false, scope));
+                        break;
+                    default:
+                        if (!SetObjectKey(included, p.Name, scope.Apply(p.Value, file, path, p.Name), file, path))
+                            throw new ContentException(file, path, p.Name, "unknown key for an include (expected name, tag, layer, active, position, at, rotation, scale, components, children, with)");
+                        break;
                 }
             }
-            return obj;
+            return included;
         }
 
         if (name.Length == 0) throw new ContentException(file, path, "name", "every object needs a name");
-        obj = new ObjectData { Name = name, File = file, PathInFile = path, IsFileRoot = isFileRoot };
+        var obj = new ObjectData { Name = name, File = file, PathInFile = path, IsFileRoot = isFileRoot };
         foreach (var p in e.EnumerateObject())
         {
             switch (p.Name)
             {
                 case "name": case "$comment": break;
-                case "tag": obj.Tag = Str(p.Value, file, path, "tag"); break;
-                case "layer": obj.Layer = Int(p.Value, file, path, "layer"); break;
-                case "active": obj.Active = Bool(p.Value, file, path, "active"); break;
-                case "position": obj.Position = Vec3(p.Value, file, path, "position"); break;
-                case "at": obj.Position = CanvasPoint(p.Value, file, path); break;
-                case "rotation":
-                    obj.Rotation = p.Value.ValueKind == JsonValueKind.Number ? new Vector3(0, 0, p.Value.GetSingle()) : Vec3(p.Value, file, path, "rotation");
-                    break;
-                case "scale":
-                    obj.Scale = p.Value.ValueKind == JsonValueKind.Number ? new Vector3(p.Value.GetSingle()) : Vec3(p.Value, file, path, "scale", 1f);
-                    break;
+                case "params" when isFileRoot: break; // read by the use
                 case "components":
-                    foreach (var c in Array(p.Value, file, path, "components"))
-                    {
-                        if (c.ValueKind != JsonValueKind.Object || !c.TryGetProperty("type", out var t) || t.ValueKind != JsonValueKind.String)
-                            throw new ContentException(file, path, "components", "each component is an object with a \"type\"");
-                        var fields = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
-                        foreach (var f in c.EnumerateObject())
-                            if (f.Name != "type" && f.Name != "$comment") fields[f.Name] = f.Value.Clone();
-                        obj.Components.Add(new ComponentData { Type = t.GetString()!, Fields = fields });
-                    }
+                    foreach (var c in Array(p.Value, file, path, "components")) obj.Components.Add(ParseComponent(c, file, path, scope));
                     break;
                 case "children":
                     foreach (var c in Array(p.Value, file, path, "children"))
-                        obj.Children.Add(ParseObject(store, c, file, path, including, isFileRoot: false));
+                        obj.Children.Add(ParseObject(store, c, file, path, including, isFileRoot: false, scope));
                     break;
-                default: throw new ContentException(file, path, p.Name, "unknown object key");
+                default:
+                    if (!SetObjectKey(obj, p.Name, scope.Apply(p.Value, file, path, p.Name), file, path))
+                        throw new ContentException(file, path, p.Name, "unknown object key");
+                    break;
             }
         }
         return obj;
+    }
+
+    private static bool SetObjectKey(ObjectData obj, string key, JsonElement v, string file, string path)
+    {
+        switch (key)
+        {
+            case "tag": obj.Tag = Str(v, file, path, "tag"); return true;
+            case "layer": obj.Layer = Int(v, file, path, "layer"); return true;
+            case "active": obj.Active = Bool(v, file, path, "active"); return true;
+            case "position": obj.Position = Vec3(v, file, path, "position"); return true;
+            case "at": obj.Position = CanvasPoint(v, file, path); return true;
+            case "rotation":
+                obj.Rotation = v.ValueKind == JsonValueKind.Number ? new Vector3(0, 0, v.GetSingle()) : Vec3(v, file, path, "rotation");
+                return true;
+            case "scale":
+                obj.Scale = v.ValueKind == JsonValueKind.Number ? new Vector3(v.GetSingle()) : Vec3(v, file, path, "scale", 1f);
+                return true;
+            default: return false;
+        }
+    }
+
+    private static ComponentData ParseComponent(JsonElement c, string file, string path, Parameters scope)
+    {
+        if (c.ValueKind != JsonValueKind.Object || !c.TryGetProperty("type", out var t) || t.ValueKind != JsonValueKind.String)
+            throw new ContentException(file, path, "components", "each component is an object with a \"type\"");
+        var data = new ComponentData { Type = t.GetString()!, Fields = new Dictionary<string, JsonElement>(StringComparer.Ordinal) };
+        foreach (var f in c.EnumerateObject())
+        {
+            if (f.Name is "type" or "$comment") continue;
+            var label = $"{data.Type}.{f.Name}";
+            data.Fields[f.Name] = scope.Apply(f.Value, file, path, label, out var origin).Clone();
+            if (origin != null) data.Origins[f.Name] = origin;
+        }
+        return data;
+    }
+
+    /// <summary>A use's component entry sets fields of the included object's first component of that type, or
+    /// adds the component when it has none. Errors in those fields name the use.</summary>
+    private static void OverrideComponent(ObjectData target, ComponentData given, string file, string path)
+    {
+        var existing = target.Components.Find(c => c.Type == given.Type);
+        if (existing == null) target.Components.Add(existing = new ComponentData { Type = given.Type, Fields = new(StringComparer.Ordinal) });
+        foreach (var (field, value) in given.Fields)
+        {
+            existing.Fields[field] = value;
+            existing.Origins[field] = given.Origins.TryGetValue(field, out var o) ? o : new FieldOrigin(file, path, $"{given.Type}.{field}");
+        }
     }
 
     /// <summary>A point of the 1920x1080 art canvas (y down) as a world position (100 pixels to a unit, y up).</summary>
@@ -162,10 +212,10 @@ public static class SceneFile
         return CanvasToWorld(v.X, v.Y);
     }
 
-    private static JsonElement.ArrayEnumerator Array(JsonElement e, string file, string path, string field) =>
+    internal static JsonElement.ArrayEnumerator Array(JsonElement e, string file, string path, string field) =>
         e.ValueKind == JsonValueKind.Array ? e.EnumerateArray() : throw new ContentException(file, path, field, "expected a list");
 
-    private static string Str(JsonElement e, string file, string path, string field) =>
+    internal static string Str(JsonElement e, string file, string path, string field) =>
         e.ValueKind == JsonValueKind.String ? e.GetString()! : throw new ContentException(file, path, field, "expected a text");
 
     private static bool Bool(JsonElement e, string file, string path, string field) =>

@@ -10,6 +10,8 @@ public class BinderTests
 
     private static string OnJar(string components) => Jar.Replace("COMPONENTS", components);
 
+    private static string Use(string with) => $$"""{ "name": "Shelf", "children": [ { "include": "Pieces/Param", "name": "P", "with": {{with}} } ] }""";
+
     private static string Click(string binding) => OnJar($$"""{ "type": "BindProbe" }, { "type": "Button", "OnClick": [ {{binding}} ] }""");
 
     private static readonly Dictionary<string, Case> Cases = new()
@@ -53,7 +55,19 @@ public class BinderTests
         ["layer by name"] = new("""{ "name": "Shelf", "layer": "UI" }""", "/Shelf", "layer", "expected a whole number"),
         ["object without a name"] = new("""{ "name": "Shelf", "children": [ { "tag": "x" } ] }""", "/Shelf/?", "name", "every object needs a name"),
         ["missing include"] = new("""{ "name": "Shelf", "children": [ { "include": "Pieces/Nope" } ] }""", "/Shelf/?", "include", "no data file 'Pieces/Nope'"),
-        ["include that sets a scale"] = new("""{ "name": "Shelf", "children": [ { "include": "Pieces/Good", "name": "G", "scale": 2 } ] }""", "/Shelf/G", "scale", "an include may only set"),
+        ["include with an unknown key"] = new("""{ "name": "Shelf", "children": [ { "include": "Pieces/Good", "name": "G", "sacle": 2 } ] }""", "/Shelf/G", "sacle", "unknown key for an include"),
+        ["parameter the include does not take"] = new(Use("""{ "label": "x", "colour": 1 }"""), "/Shelf/P", "with.colour", "Pieces/Param has no parameter 'colour' (it takes label, count, root)"),
+        ["required parameter left out"] = new(Use("""{ "count": 1 }"""), "/Shelf/P", "with.label", "Pieces/Param needs the parameter 'label'"),
+        ["parameter of the wrong type: named at the use"] = new(Use("""{ "label": 5 }"""), "/Shelf/P", "with.label", "expected a text (it sets BindProbe.Label of /Param in"),
+        ["parameter passed on to an inner include: named at the outer use"] = new(
+            """{ "name": "Shelf", "children": [ { "include": "Pieces/Outer", "name": "O", "with": { "n": "many" } } ] }""",
+            "/Shelf/O", "with.n", "expected a whole number (it sets BindProbe.Count of /Param in"),
+        ["parameter put in a text that is not a text"] = new(Use("""{ "label": "x", "root": [1] }"""), "/Shelf/P", "with.root", "is put in a text, so it must be a text or a number"),
+        ["unknown parameter in the included file"] = new("""{ "name": "Shelf", "children": [ { "include": "Pieces/Typo" } ] }""", "/Typo", "BindProbe.Label", "no parameter 'lable' (parameters: label)", "Pieces/Typo.json"),
+        ["component override with a bad value: named at the use"] = new(
+            """{ "name": "Shelf", "children": [ { "include": "Pieces/Param", "name": "P", "with": { "label": "x" }, "components": [ { "type": "BindProbe", "Count": "two" } ] } ] }""",
+            "/Shelf/P", "BindProbe.Count", "expected a whole number (it sets BindProbe.Count of /Param in"),
+        ["with that is not an object"] = new("""{ "name": "Shelf", "children": [ { "include": "Pieces/Param", "name": "P", "with": ["x"] } ] }""", "/Shelf/P", "with", "expected an object"),
         ["include that includes itself"] = new("""{ "name": "Shelf", "children": [ { "include": "Pieces/Loop" } ] }""", "/Loop/?", "include", "'Pieces/Loop' includes itself", "Pieces/Loop.json"),
         ["error inside an included file"] = new("""{ "name": "Shelf", "children": [ { "include": "Pieces/Bad", "name": "Renamed" } ] }""",
             "/Bad/Inner", "BindProbe.Target", "no object at 'Lid'", "Pieces/Bad.json"),
@@ -65,6 +79,13 @@ public class BinderTests
         .Write("Scenes/Case.json", $$"""{ "objects": [ {{objects}} ] }""")
         .Write("Pieces/Good.json", """{ "name": "Good" }""")
         .Write("Pieces/Loop.json", """{ "name": "Loop", "children": [ { "include": "Pieces/Loop" } ] }""")
+        .Write("Pieces/Param.json", """
+            { "params": { "label": null, "count": 2, "root": "Sprites" }, "name": "Param",
+              "components": [ { "type": "BindProbe", "Label": "$label", "Count": "$count" } ],
+              "children": [ { "name": "Inner", "components": [ { "type": "BindProbe", "Label": "${root}/Dot" } ] } ] }
+            """)
+        .Write("Pieces/Outer.json", """{ "params": { "n": 1 }, "name": "Outer", "children": [ { "include": "Pieces/Param", "with": { "label": "a", "count": "$n" } } ] }""")
+        .Write("Pieces/Typo.json", """{ "params": { "label": "a" }, "name": "Typo", "components": [ { "type": "BindProbe", "Label": "$lable" } ] }""")
         .Write("Pieces/Bad.json", """{ "name": "Bad", "children": [ { "name": "Inner", "components": [ { "type": "BindProbe", "Target": "Lid" } ] } ] }""");
 
     [Theory]
@@ -110,6 +131,46 @@ public class BinderTests
         Assert.Null(a.Root);
         var b = g.Get<BindProbe>("B");
         Assert.Equal((BindMode.Moving, new Color(0.5f, 0.25f, 1f, 1f), new Vector2(1, 2), (string?)null), (b.Mode, b.Tint, b.Offset, b.Label));
+    }
+
+    [Fact]
+    public void An_include_takes_parameters_and_overrides_its_object_and_components()
+    {
+        using var content = new TempContent()
+            .Write("Pieces/Spot.json", """
+                { "params": { "size": null, "label": "plain", "dir": "Sprites" }, "name": "Spot", "tag": "interactable",
+                  "components": [ { "type": "BoxCollider2D", "Size": "$size" }, { "type": "BindProbe", "Label": "$label", "Offset": "$size", "Count": 3 } ],
+                  "children": [ { "include": "Pieces/Face", "with": { "sprite": "${dir}/Dot" } } ] }
+                """)
+            .Write("Pieces/Face.json", """{ "params": { "sprite": null }, "name": "Face", "components": [ { "type": "Image", "Sprite": "$sprite" } ] }""")
+            .Write("Scenes/Case.json", """
+                { "objects": [ { "name": "Wall", "children": [
+                  { "include": "Pieces/Spot", "name": "A", "at": [1060, 440], "with": { "size": [2, 1] } },
+                  { "include": "Pieces/Spot", "name": "B", "tag": "Untagged", "layer": 2, "rotation": 90, "scale": 2, "active": false,
+                    "with": { "size": [1, 3], "label": "fancy" },
+                    "components": [ { "type": "BindProbe", "Count": 7 }, { "type": "Image", "Sprite": "Sprites/Dot" } ],
+                    "children": [ { "name": "Extra" } ] },
+                  { "name": "Button", "components": [ { "type": "Image" }, { "type": "Button" } ] },
+                  { "name": "Asks", "components": [ { "type": "Image", "RaycastTarget": true } ] }
+                ] } ] }
+                """);
+        using var g = PlatformContent.Game(content.Root);
+        g.Load("Case");
+        var a = g.Get("A");
+        var b = g.Scene.FindByPath("/Wall/B")!;
+        Assert.Equal(("interactable", new Vector3(1, 1, 0)), (a.Tag, a.Transform.LocalPosition));
+        Assert.Equal((new Vector2(2, 1), "plain", 3), (a.GetComponent<BoxCollider2D>()!.Size, a.GetComponent<BindProbe>()!.Label, a.GetComponent<BindProbe>()!.Count));
+        Assert.Equal(new Vector2(2, 1), a.GetComponent<BindProbe>()!.Offset);
+        Assert.Equal("Dot", a.FindChild("Face")!.GetComponent<Image>()!.Sprite!.Name); // "${dir}" passed on through an inner include
+        Assert.Equal(("Untagged", 2, 90f, new Vector3(2), false), (b.Tag, b.Layer, b.Transform.LocalEulerAngles.Z, b.Transform.LocalScale, b.ActiveSelf));
+        var probe = b.GetComponent<BindProbe>()!;
+        Assert.Equal(("fancy", 7, new Vector2(1, 3)), (probe.Label, probe.Count, probe.Offset)); // override merged into the template's own component
+        Assert.Equal(3, b.Components.Count); // a component the template lacks is added
+        Assert.Equal(new[] { "Face", "Extra" }, b.Children.Select(c => c.Name));
+        // world pictures take no clicks unless they are a button's or ask to
+        Assert.False(a.FindChild("Face")!.GetComponent<Image>()!.RaycastTarget);
+        Assert.True(g.Get<Image>("Button").RaycastTarget);
+        Assert.True(g.Get<Image>("Asks").RaycastTarget);
     }
 
     [Fact]
