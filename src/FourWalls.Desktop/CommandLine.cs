@@ -9,6 +9,13 @@ public readonly record struct ScriptedPress(int Frame, float X, float Y);
 /// <summary>A press and release at the centre of a named active object on a given frame.</summary>
 public readonly record struct ScriptedTap(int Frame, string Name);
 
+/// <summary>A key pressed on a given frame and released <see cref="HeldFrames"/> frames later (0: within the same
+/// frame). The key is a window key code (the name is the window library's).</summary>
+public readonly record struct ScriptedKey(int Frame, FourWalls.Platform.Key Key, string Name, int HeldFrames);
+
+/// <summary>The pointer moved to a point of the 1280x720 design screen (from the top left) on a given frame.</summary>
+public readonly record struct ScriptedMove(int Frame, float X, float Y);
+
 /// <summary>What the command line asked for.</summary>
 public sealed class DesktopOptions
 {
@@ -22,6 +29,8 @@ public sealed class DesktopOptions
     public int? Frames { get; set; }
     public List<ScriptedPress> Presses { get; } = new();
     public List<ScriptedTap> Taps { get; } = new();
+    public List<ScriptedKey> Keys { get; } = new();
+    public List<ScriptedMove> Moves { get; } = new();
     public string? Screenshot { get; set; }
     public string? LogPath { get; set; }
     public string? TimingPath { get; set; }
@@ -53,6 +62,10 @@ public static class CommandLine
                              1280x720 design screen from its top left, as in a screenshot (repeatable)
           --tap NAME@F       press and release at the centre of the named active object on frame F
                              (repeatable)
+          --key NAME@F       press and release the key NAME on frame F; NAME@F:N holds it from frame F
+                             for N frames; NAME is a window key name: Right, Escape, Space, Tab, Enter,
+                             D1 ... (repeatable)
+          --move X,Y@F       move the pointer to design point X,Y on frame F (repeatable)
           --screenshot PATH  write the last frame as a PNG
           --log PATH         write every debug log line to a file
           --timing PATH      with --frames: write each frame's times, scene and memory to a CSV file
@@ -116,6 +129,8 @@ public static class CommandLine
                 }
                 case "--press": o.Presses.Add(ParsePress(Value())); break;
                 case "--tap": o.Taps.Add(ParseTap(Value())); break;
+                case "--key": o.Keys.Add(ParseKey(Value())); break;
+                case "--move": o.Moves.Add(ParseMove(Value())); break;
                 case "--screenshot": Once(); o.Screenshot = Path(a, Value()); break;
                 case "--log": Once(); o.LogPath = Path(a, Value()); break;
                 case "--timing": Once(); o.TimingPath = Path(a, Value()); break;
@@ -130,6 +145,10 @@ public static class CommandLine
                 if (p.Frame > last) throw new OptionException($"--press on frame {p.Frame} comes after the last frame ({last})");
             foreach (var t in o.Taps)
                 if (t.Frame > last) throw new OptionException($"--tap {t.Name} on frame {t.Frame} comes after the last frame ({last})");
+            foreach (var k in o.Keys)
+                if (k.Frame > last) throw new OptionException($"--key {k.Name} on frame {k.Frame} comes after the last frame ({last})");
+            foreach (var m in o.Moves)
+                if (m.Frame > last) throw new OptionException($"--move on frame {m.Frame} comes after the last frame ({last})");
         }
         return o;
     }
@@ -163,13 +182,47 @@ public static class CommandLine
 
     private static ScriptedPress ParsePress(string v)
     {
-        var (what, frame) = SplitFrame("--press", v, "X,Y@F");
+        var (frame, x, y) = ParsePoint("--press", v);
+        return new ScriptedPress(frame, x, y);
+    }
+
+    private static ScriptedMove ParseMove(string v)
+    {
+        var (frame, x, y) = ParsePoint("--move", v);
+        return new ScriptedMove(frame, x, y);
+    }
+
+    private static (int, float, float) ParsePoint(string option, string v)
+    {
+        var (what, frame) = SplitFrame(option, v, "X,Y@F");
         var xy = what.Split(',');
         if (xy.Length != 2 || !Number(xy[0], out float x) || !Number(xy[1], out float y))
-            throw new OptionException($"--press '{v}': expected X,Y@F, e.g. 640,390@30");
+            throw new OptionException($"{option} '{v}': expected X,Y@F, e.g. 640,390@30");
         if (x < 0 || x > FourWalls.Platform.Screen.DesignWidth || y < 0 || y > FourWalls.Platform.Screen.DesignHeight)
-            throw new OptionException($"--press '{v}': the point is outside the 1280x720 design screen");
-        return new ScriptedPress(frame, x, y);
+            throw new OptionException($"{option} '{v}': the point is outside the 1280x720 design screen");
+        return (frame, x, y);
+    }
+
+    // NAME@F or NAME@F:N; the name is checked against the window library's key names, not numbers.
+    private static ScriptedKey ParseKey(string v)
+    {
+        int held = 0;
+        int at = v.LastIndexOf('@');
+        int colon = at >= 0 ? v.IndexOf(':', at) : -1;
+        var framePart = v;
+        if (colon >= 0)
+        {
+            var n = v[(colon + 1)..];
+            if (!int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out held) || held < 1)
+                throw new OptionException($"--key '{v}': '{n}' is not a number of frames of at least 1");
+            framePart = v[..colon];
+        }
+        var (name, frame) = SplitFrame("--key", framePart, "NAME@F or NAME@F:N");
+        if (name.Length == 0 || char.IsDigit(name[0]) || !name.All(char.IsLetterOrDigit)
+            || !Enum.TryParse<Microsoft.Xna.Framework.Input.Keys>(name, ignoreCase: true, out var key)
+            || key == Microsoft.Xna.Framework.Input.Keys.None)
+            throw new OptionException($"--key '{v}': '{name}' is not a key name (for example Right, Escape, Space, Tab, Enter, D1)");
+        return new ScriptedKey(frame, (FourWalls.Platform.Key)(int)key, key.ToString(), held);
     }
 
     private static ScriptedTap ParseTap(string v)

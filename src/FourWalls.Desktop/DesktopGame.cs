@@ -20,8 +20,11 @@ internal sealed class DesktopGame : Game
     private readonly string _contentRoot, _sceneName;
     private readonly ScriptedPress[] _presses;
     private readonly ScriptedTap[] _taps;
+    private readonly ScriptedMove[] _moves;
+    // every scripted key's press and release, by the frame each is due
+    private readonly (int Frame, Key Key, bool Down)[] _keys;
     private readonly HashSet<string> _printedProblems = new();
-    private int _nextPress, _nextTap;
+    private int _nextPress, _nextTap, _nextMove, _nextKey;
     private GameHost? _host;
     private DesktopGraphics? _graphics;
     private Renderer? _renderer;
@@ -40,6 +43,9 @@ internal sealed class DesktopGame : Game
         _sceneName = sceneName;
         _presses = options.Presses.OrderBy(p => p.Frame).ToArray();
         _taps = options.Taps.OrderBy(t => t.Frame).ToArray();
+        _moves = options.Moves.OrderBy(m => m.Frame).ToArray();
+        _keys = options.Keys.SelectMany(k => new[] { (k.Frame, k.Key, true), (k.Frame + k.HeldFrames, k.Key, false) })
+            .OrderBy(k => k.Item1).ToArray();
         _windowedWidth = options.Width ?? (int)Screen.DesignWidth;
         _windowedHeight = options.Height ?? (int)Screen.DesignHeight;
 
@@ -64,11 +70,16 @@ internal sealed class DesktopGame : Game
         Window.ClientSizeChanged += (_, _) => _resized = true;
         Window.KeyDown += (_, e) =>
         {
+            Queue.PushKey((Key)(int)e.Key, true);
             if (e.Key != Keys.F11 || _f11Down) return;
             _f11Down = true;
             _toggleFullScreen = true;
         };
-        Window.KeyUp += (_, e) => { if (e.Key == Keys.F11) _f11Down = false; };
+        Window.KeyUp += (_, e) =>
+        {
+            Queue.PushKey((Key)(int)e.Key, false);
+            if (e.Key == Keys.F11) _f11Down = false;
+        };
         Stats = options.Frames is { } n ? new FrameStats(n) : null;
         Timing = options.TimingPath != null && options.Frames is { } m ? new TimingLog(m) : null;
     }
@@ -246,6 +257,17 @@ internal sealed class DesktopGame : Game
 
     private void QueueScripted()
     {
+        while (_nextMove < _moves.Length && _moves[_nextMove].Frame <= _frame)
+        {
+            var m = _moves[_nextMove++];
+            var (x, y) = ToWindowPoint(new Vector2(m.X, Screen.DesignHeight - m.Y));
+            Queue.Push(PointerEventKind.Move, x, y);
+        }
+        while (_nextKey < _keys.Length && _keys[_nextKey].Frame <= _frame)
+        {
+            var k = _keys[_nextKey++];
+            Queue.PushKey(k.Key, k.Down);
+        }
         while (_nextPress < _presses.Length && _presses[_nextPress].Frame <= _frame)
         {
             var p = _presses[_nextPress++];
@@ -271,17 +293,23 @@ internal sealed class DesktopGame : Game
     // Scripted presses enter as window points, like the window's own, and take the same way back.
     private void QueuePress(Vector2 design)
     {
-        var px = _box.ToWindow(design);
-        float x = px.X / _pointScaleX, y = px.Y / _pointScaleY;
+        var (x, y) = ToWindowPoint(design);
         Queue.Push(PointerEventKind.Move, x, y);
         Queue.Push(PointerEventKind.Down, x, y);
         Queue.Push(PointerEventKind.Up, x, y);
+    }
+
+    private (float X, float Y) ToWindowPoint(Vector2 design)
+    {
+        var px = _box.ToWindow(design);
+        return (px.X / _pointScaleX, px.Y / _pointScaleY);
     }
 
     private void Drain()
     {
         while (Queue.TryPop(out var e))
         {
+            if (e.Key != Key.None) { _host!.PushKey(e.Key, e.KeyDown); continue; }
             if (_box.IsEmpty) continue;
             _host!.PushPointer(new PointerEvent(e.Kind, _box.ToDesign(e.X * _pointScaleX, e.Y * _pointScaleY)));
         }

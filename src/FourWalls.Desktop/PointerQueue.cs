@@ -2,14 +2,17 @@ using FourWalls.Platform;
 
 namespace FourWalls.Desktop;
 
-/// <summary>A pointer event as the window reported it, in window points (origin top left, y down).</summary>
+/// <summary>A pointer event as the window reported it, in window points (origin top left, y down), or a key
+/// (when <see cref="Key"/> is set; the point is then unused).</summary>
 public struct RawPointerEvent
 {
     public PointerEventKind Kind;
     public float X, Y;
+    public Key Key;
+    public bool KeyDown;
 }
 
-/// <summary>A fixed ring of pointer events between the window's event callback and the frame that drains it.
+/// <summary>A fixed ring of pointer and key events between the window's event callback and the frame that drains it.
 /// Nothing is allocated after construction, so the callback can run on any thread at any rate. Consecutive
 /// moves collapse into the latest, so a busy mouse never crowds out a press.</summary>
 public sealed class PointerQueue
@@ -32,16 +35,23 @@ public sealed class PointerQueue
             if (kind == PointerEventKind.Move && _count > 0)
             {
                 ref var last = ref _ring[(_head + _count - 1) % _ring.Length];
-                if (last.Kind == PointerEventKind.Move) { last.X = x; last.Y = y; return true; }
+                if (last.Kind == PointerEventKind.Move && last.Key == Key.None) { last.X = x; last.Y = y; return true; }
             }
-            if (_count == _ring.Length) { Dropped++; return false; }
-            ref var e = ref _ring[(_head + _count) % _ring.Length];
-            e.Kind = kind;
-            e.X = x;
-            e.Y = y;
-            _count++;
-            return true;
+            return Add(new RawPointerEvent { Kind = kind, X = x, Y = y });
         }
+    }
+
+    public bool PushKey(Key key, bool down)
+    {
+        lock (_lock) return Add(new RawPointerEvent { Key = key, KeyDown = down });
+    }
+
+    private bool Add(in RawPointerEvent e)
+    {
+        if (_count == _ring.Length) { Dropped++; return false; }
+        _ring[(_head + _count) % _ring.Length] = e;
+        _count++;
+        return true;
     }
 
     public bool TryPop(out RawPointerEvent e)

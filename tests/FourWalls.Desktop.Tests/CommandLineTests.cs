@@ -53,6 +53,18 @@ public class CommandLineTests
         Assert.Equal(new[] { new ScriptedPress(1, 1280, 720), new ScriptedPress(3, 0.5f, 7.25f) }, o.Presses);
     }
 
+    [Fact]
+    public void Keys_and_moves_are_read_by_the_window_library_names_held_or_not()
+    {
+        var o = CommandLine.Parse(new[] { "--key", "Right@3", "--key", "space@10:30", "--key", "D1@4", "--move", "640,360@2", "--key", "Escape@5" });
+        Assert.Equal(new[]
+        {
+            new ScriptedKey(3, Key.Right, "Right", 0), new ScriptedKey(10, Key.Space, "Space", 30),
+            new ScriptedKey(4, Key.D1, "D1", 0), new ScriptedKey(5, Key.Escape, "Escape", 0),
+        }, o.Keys);
+        Assert.Equal(new ScriptedMove(2, 640, 360), Assert.Single(o.Moves));
+    }
+
     [Theory]
     [InlineData("unknown option '--frobnicate'", "--frobnicate")]
     [InlineData("unexpected argument 'Menu'", "Menu")]
@@ -82,6 +94,17 @@ public class CommandLineTests
     [InlineData("--press on frame 11 comes after the last frame (10)", "--press", "1,1@11", "--frames", "10")]
     [InlineData("--tap Play on frame 11 comes after the last frame (10)", "--frames", "10", "--tap", "Play@11")]
     [InlineData("--timing needs --frames", "--timing", "t.csv")]
+    [InlineData("'Rigth' is not a key name", "--key", "Rigth@3")]
+    [InlineData("'13' is not a key name", "--key", "13@3")] // a number is not a name
+    [InlineData("'Left,Right' is not a key name", "--key", "Left,Right@3")]
+    [InlineData("'' is not a key name", "--key", "@3")]
+    [InlineData("the frame after '@'", "--key", "Space")]
+    [InlineData("'0' is not a number of frames of at least 1", "--key", "Space@3:0")]
+    [InlineData("'x' is not a number of frames", "--key", "Space@3:x")]
+    [InlineData("frames count from 1", "--key", "Space@0")]
+    [InlineData("--key Tab on frame 11 comes after the last frame (10)", "--key", "Tab@11", "--frames", "10")]
+    [InlineData("outside the 1280x720 design screen", "--move", "1300,10@3")]
+    [InlineData("--move on frame 12 comes after the last frame (10)", "--move", "1,1@12", "--frames", "10")]
     public void A_bad_command_line_says_what_is_wrong(string message, params string[] args)
     {
         var e = Assert.Throws<OptionException>(() => CommandLine.Parse(args));
@@ -98,7 +121,7 @@ public class CommandLineTests
     [Fact]
     public void The_usage_names_every_option()
     {
-        foreach (var option in new[] { "--scene", "--size", "--fullscreen", "--no-ads", "--set", "--frames", "--press", "--tap", "--screenshot", "--log", "--timing", "--fixed-dt", "--validate", "--help" })
+        foreach (var option in new[] { "--scene", "--size", "--fullscreen", "--no-ads", "--set", "--frames", "--press", "--tap", "--key", "--move", "--screenshot", "--log", "--timing", "--fixed-dt", "--validate", "--help" })
             Assert.Contains(option + " ", CommandLine.Usage);
     }
 

@@ -43,6 +43,19 @@ public class PointerQueueTests
     }
 
     [Fact]
+    public void Keys_keep_their_place_among_pointer_events_and_a_move_after_a_key_is_its_own()
+    {
+        var q = new PointerQueue();
+        q.Push(PointerEventKind.Move, 1, 1);
+        q.PushKey(Key.Tab, true);
+        q.Push(PointerEventKind.Move, 2, 2);
+        q.PushKey(Key.Tab, false);
+        var order = new List<string>();
+        while (q.TryPop(out var e)) order.Add(e.Key != Key.None ? $"{e.Key} {(e.KeyDown ? "down" : "up")}" : $"{e.Kind} {e.X}");
+        Assert.Equal(new[] { "Move 1", "Tab down", "Move 2", "Tab up" }, order);
+    }
+
+    [Fact]
     public void A_full_ring_refuses_and_counts_then_takes_events_again_once_drained()
     {
         var q = new PointerQueue(capacity: 4);

@@ -23,7 +23,7 @@ public sealed class GameHost : IDisposable
 {
     private const int MaxFixedStepsPerFrame = 10;
     private readonly IGraphicsBackend _graphics;
-    private readonly ConcurrentQueue<PointerEvent> _events = new();
+    private readonly ConcurrentQueue<InputEvent> _events = new();
     private readonly List<AsyncOperation> _loads = new();
     private string? _pendingLoad;
     private double _fixedAccumulator;
@@ -35,6 +35,7 @@ public sealed class GameHost : IDisposable
         _graphics = options.Graphics;
         Time = new GameTime();
         Input = new Pointer(Time);
+        Keys = new Keyboard();
         Events = new EventSystem();
         DrawList = new DrawList();
         var settings = options.Settings ?? Settings.Load(Store.FullPath("settings.json"));
@@ -64,6 +65,7 @@ public sealed class GameHost : IDisposable
     public Services Services { get; }
     public GameTime Time { get; }
     public Pointer Input { get; }
+    public Keyboard Keys { get; }
     public EventSystem Events { get; }
     public DrawList DrawList { get; }
     public Scene? Scene { get; private set; }
@@ -81,7 +83,10 @@ public sealed class GameHost : IDisposable
     }
 
     /// <summary>Queues a pointer event for the next frame; callable from any thread.</summary>
-    public void PushPointer(PointerEvent e) => _events.Enqueue(e);
+    public void PushPointer(PointerEvent e) => _events.Enqueue(InputEvent.Of(e));
+
+    /// <summary>Queues a key going down or up, in the same stream as the pointer's events.</summary>
+    public void PushKey(Key key, bool down) => _events.Enqueue(InputEvent.OfKey(key, down));
 
     public void Tick(float deltaTime)
     {
@@ -95,7 +100,12 @@ public sealed class GameHost : IDisposable
         steps = Math.Min(steps, MaxFixedStepsPerFrame);
 
         Input.BeginFrame();
-        while (_events.TryDequeue(out var e)) Events.Handle(scene, e, Input);
+        Keys.BeginFrame();
+        while (_events.TryDequeue(out var e))
+        {
+            if (!e.IsKey) Events.Handle(scene, e.Pointer, Input);
+            else Keys.Apply(e.Key, e.KeyDown);
+        }
         scene.RunFrame(steps, Input);
         Services.Ads.OnFrame(scene, Events);
         CompleteLoads();

@@ -87,6 +87,43 @@ public sealed class HeadlessGame : IDisposable
         Step();
     }
 
+    /// <summary>Moves the pointer to a design-screen point (origin bottom left) within the next frame.</summary>
+    public void MoveTo(Vector2 point, bool step = true)
+    {
+        Host.PushPointer(new PointerEvent(PointerEventKind.Move, point));
+        if (step) Step();
+    }
+
+    /// <summary>Moves the pointer onto the centre of the named active object.</summary>
+    public void HoverOver(string name, bool step = true) => MoveTo(CenterOf(name), step);
+
+    /// <summary>A key pressed and released within the next frame, as the window would send it.</summary>
+    public void PressKey(Key key, bool step = true)
+    {
+        Host.PushKey(key, true);
+        Host.PushKey(key, false);
+        if (step) Step();
+    }
+
+    /// <summary>Keys pressed one after another, a frame each; a modifier given first (Shift, Alt) is held
+    /// while the last key is pressed: PressKeys(Key.LeftShift, Key.Tab).</summary>
+    public void PressKeys(params Key[] keys)
+    {
+        for (int i = 0; i < keys.Length - 1; i++) Host.PushKey(keys[i], true);
+        PressKey(keys[^1], step: false);
+        for (int i = keys.Length - 2; i >= 0; i--) Host.PushKey(keys[i], false);
+        Step();
+    }
+
+    /// <summary>A key held down for some frames, then released.</summary>
+    public void HoldKey(Key key, int frames)
+    {
+        Host.PushKey(key, true);
+        Step(frames);
+        Host.PushKey(key, false);
+        Step();
+    }
+
     /// <summary>Presses the centre of the named active object's on-screen rectangle (its widget or collider).</summary>
     public void Tap(string name, bool step = true) => PressAt(CenterOf(name), step);
 

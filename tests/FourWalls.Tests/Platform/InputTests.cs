@@ -82,3 +82,30 @@ public class InputTests
         Assert.Equal(new[] { pressFrame }, input.UpdatePressFrames);
     }
 }
+
+/// <summary>Keys come through the same queued stream as the pointer and are latched the same way.</summary>
+public class KeyInputTests
+{
+    [Fact]
+    public void A_key_pressed_and_released_between_frames_is_pressed_in_the_next_frame_only_and_repeats_are_not_presses()
+    {
+        using var g = PlatformContent.Play("Stage");
+        var keys = g.Host.Keys;
+        g.PressKey(Key.Tab);
+        Assert.True(keys.WentDown(Key.Tab));
+        Assert.False(keys.IsDown(Key.Tab));
+        g.Step();
+        Assert.False(keys.WentDown(Key.Tab));
+
+        g.Host.PushKey(Key.Space, true);
+        g.Step();
+        Assert.True(keys.WentDown(Key.Space) && keys.IsDown(Key.Space));
+        g.Host.PushKey(Key.Space, true); // the window's auto-repeat
+        g.Step();
+        Assert.False(keys.WentDown(Key.Space));
+        Assert.True(keys.IsDown(Key.Space));
+        g.Host.PushKey(Key.Space, false);
+        g.Step();
+        Assert.False(keys.IsDown(Key.Space));
+    }
+}
