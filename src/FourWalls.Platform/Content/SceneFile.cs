@@ -177,7 +177,8 @@ public static class SceneFile
 
     private static ComponentData ParseComponent(JsonElement c, string file, string path, Parameters scope)
     {
-        if (c.ValueKind != JsonValueKind.Object || !c.TryGetProperty("type", out var t) || t.ValueKind != JsonValueKind.String)
+        if (c.ValueKind != JsonValueKind.Object || !c.TryGetProperty("type", out var t)
+            || (t = scope.Apply(t, file, path, "components")).ValueKind != JsonValueKind.String)
             throw new ContentException(file, path, "components", "each component is an object with a \"type\"");
         var data = new ComponentData { Type = t.GetString()!, Fields = new Dictionary<string, JsonElement>(StringComparer.Ordinal) };
         foreach (var f in c.EnumerateObject())
