@@ -101,16 +101,31 @@ public sealed class GameHost : IDisposable
 
         Input.BeginFrame();
         Keys.BeginFrame();
-        while (_events.TryDequeue(out var e))
-        {
-            if (!e.IsKey) Events.Handle(scene, e.Pointer, Input);
-            else Keys.Apply(e.Key, e.KeyDown);
-        }
+        HandleEvents(scene);
         scene.RunFrame(steps, Input);
         Services.Ads.OnFrame(scene, Events);
         CompleteLoads();
         DrawList.Build(Scene!);
         if (Error != null) DrawList.AddText(Error, new Vector2(Screen.DesignWidth / 2, Screen.DesignHeight - 24), 18f, new Color(1f, 0.35f, 0.3f));
+    }
+
+    /// <summary>Hands the frame its queued events up to and including one complete press (of the pointer or of a
+    /// key); the rest wait, in order, for the following frames. Every control then gets its frame step (a keypad's
+    /// check, a knob's turn at its end) between two presses, however many a slow frame collected. Modifier keys
+    /// are no presses, so they stay with the key they modify.</summary>
+    private void HandleEvents(Scene scene)
+    {
+        Key? press = null; // Key.None for the pointer
+        while (_events.TryPeek(out var e))
+        {
+            bool starts = e.IsKey ? e.KeyDown && !Keyboard.IsModifier(e.Key) : e.Pointer.Kind == PointerEventKind.Down;
+            if (starts && press != null) break;
+            _events.TryDequeue(out _);
+            if (e.IsKey) Keys.Apply(e.Key, e.KeyDown);
+            else Events.Handle(scene, e.Pointer, Input);
+            if (starts) press = e.Key;
+            else if (press == e.Key && (e.IsKey ? !e.KeyDown : e.Pointer.Kind == PointerEventKind.Up)) break;
+        }
     }
 
     /// <summary>The on-screen rectangle (design pixels) of an object's widget or collider.</summary>

@@ -50,6 +50,9 @@ public sealed class Keyboard
     public bool Alt => IsDown(Key.LeftAlt) || IsDown(Key.RightAlt);
     public bool Control => IsDown(Key.LeftControl) || IsDown(Key.RightControl);
 
+    /// <summary>Shift, Control and Alt: held with another key, never a press of their own.</summary>
+    public static bool IsModifier(Key key) => key is >= Key.LeftShift and <= Key.RightAlt;
+
     internal void BeginFrame() => _wentDown.Clear();
 
     /// <returns>true for a fresh press, false for a release or a held key's repeat</returns>

@@ -81,6 +81,30 @@ public class InputTests
         Assert.Equal(firstStepFrame, input.FixedPressesIn.Keys.Single());
         Assert.Equal(new[] { pressFrame }, input.UpdatePressFrames);
     }
+
+    /// <summary>A slow frame that collected several clicks hands them on one a frame, in order, none lost; moves
+    /// before a press still reach its frame, and a held press's release does not count as a new one.</summary>
+    [Fact]
+    public void Clicks_queued_in_one_frame_are_handed_out_one_complete_press_a_frame()
+    {
+        using var g = PlatformContent.Play("Stage");
+        var input = g.Find<PointerProbe>();
+        var button = g.Get<LifeProbe>("PanelButton");
+        var at = new Vector2(200, 600);
+        g.Host.PushPointer(new PointerEvent(PointerEventKind.Down, at));
+        g.Step(); // held into the next frame
+        g.Host.PushPointer(new PointerEvent(PointerEventKind.Up, at));
+        PushClick(g, at);
+        PushClick(g, at);
+        g.Host.PushPointer(new PointerEvent(PointerEventKind.Move, new Vector2(900, 100)));
+        PushClick(g, new Vector2(900, 100));
+        long first = g.Host.Time.FrameCount + 1;
+        var clicks = new List<int>();
+        for (int i = 0; i < 5; i++) { g.Step(); clicks.Add(button.Clicks); }
+        Assert.Equal(new[] { 2, 3, 3, 3, 3 }, clicks); // the held press's release and the next click, then one more
+        Assert.Equal(new[] { first - 1, first, first + 1, first + 2 }, input.UpdatePressFrames);
+        Assert.Equal(new Vector2(900, 100), g.Scene.Input.Position);
+    }
 }
 
 /// <summary>Keys come through the same queued stream as the pointer and are latched the same way.</summary>
@@ -107,5 +131,28 @@ public class KeyInputTests
         g.Host.PushKey(Key.Space, false);
         g.Step();
         Assert.False(keys.IsDown(Key.Space));
+    }
+
+    /// <summary>Keys are presses too: two keys (or a key and a click) in one frame reach two frames, while a held
+    /// Shift stays with the key it modifies.</summary>
+    [Fact]
+    public void Keys_queued_in_one_frame_are_handed_out_one_a_frame_and_a_modifier_stays_with_its_key()
+    {
+        using var g = PlatformContent.Play("Stage");
+        var keys = g.Host.Keys;
+        var button = g.Get<LifeProbe>("PanelButton");
+        g.PressKey(Key.A, step: false);
+        g.Host.PushPointer(new PointerEvent(PointerEventKind.Down, new Vector2(200, 600)));
+        g.Host.PushPointer(new PointerEvent(PointerEventKind.Up, new Vector2(200, 600)));
+        g.PressKeys(Key.LeftShift, Key.Tab);
+        Assert.True(keys.WentDown(Key.A));
+        Assert.Equal(0, button.Clicks);
+        g.Step();
+        Assert.False(keys.WentDown(Key.A));
+        Assert.Equal(1, button.Clicks);
+        g.Step();
+        Assert.True(keys.WentDown(Key.Tab) && keys.WentDown(Key.LeftShift));
+        g.Step();
+        Assert.False(keys.Shift);
     }
 }
