@@ -73,7 +73,7 @@ static class Graph
         foreach (var file in Directory.EnumerateFiles(content, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
             var rel = Path.GetRelativePath(content, file).Replace('\\', '/')[..^5];
-            if (!ContentValidator.IsTemplateFile(rel)) continue;
+            if (!ContentValidator.IsTemplateFile(rel) || SceneFile.IsIncludeOnly(host.Store, rel)) continue;
             var errors = new List<ContentException>();
             Scene scene;
             try { scene = host.BuildTemplateDetached(rel, errors); }

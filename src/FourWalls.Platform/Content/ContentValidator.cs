@@ -63,6 +63,8 @@ public static class ContentValidator
             var rel = Path.GetRelativePath(store.Root, file).Replace('\\', '/');
             if (rel == HouseAdvertising.CatalogPath + ".json") { CheckAdCatalog(store, problems); continue; }
             if (!IsTemplateFile(rel[..^5])) continue;
+            try { if (SceneFile.IsIncludeOnly(store, rel[..^5])) continue; }
+            catch (ContentException e) { problems.Add(e.Message); continue; }
             var errors = new List<ContentException>();
             try
             {

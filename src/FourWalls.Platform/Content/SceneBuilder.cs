@@ -4,7 +4,7 @@ namespace FourWalls.Platform;
 /// references can reach any object of the tree), then the scene's Awake calls.</summary>
 internal static class SceneBuilder
 {
-    private readonly record struct Pending(Component Component, SceneFile.ComponentData Data, Binder.Context Ctx);
+    private readonly record struct Pending(Component Component, SceneFile.ComponentData Data, Binder.Context Ctx, GameObject UseRoot);
 
     /// <summary>Builds the scene; with <paramref name="errors"/> content errors are collected instead of thrown.</summary>
     public static void BuildScene(Scene scene, SceneFile.SceneData data, List<ContentException>? errors = null)
@@ -23,6 +23,7 @@ internal static class SceneBuilder
         return o;
     }
 
+    /// <param name="fileRoot">The top object of the file the parent was written in; null at a scene file's top level.</param>
     private static GameObject Create(Scene scene, SceneFile.ObjectData d, GameObject? parent, GameObject? fileRoot, List<Pending> pending, List<ContentException>? errors)
     {
         var o = scene.CreateObject(d.Name, parent);
@@ -32,7 +33,10 @@ internal static class SceneBuilder
         o.Transform.LocalEulerAngles = d.Rotation;
         o.Transform.LocalScale = d.Scale;
         if (!d.Active) o.SetActive(false);
-        if (d.IsFileRoot || fileRoot == null) fileRoot = o;
+        // relative paths start at the top object of the file they are written in: the included file's for its
+        // own entries, the use's for what the use set or added
+        var own = d.IsFileRoot || fileRoot == null ? o : fileRoot;
+        var atUse = d.IsFileRoot ? fileRoot ?? o : own;
         foreach (var cd in d.Components)
         {
             var type = ComponentTypes.Find(cd.Type);
@@ -45,9 +49,9 @@ internal static class SceneBuilder
             }
             var c = (Component)Activator.CreateInstance(type)!;
             o.AddComponent(c);
-            pending.Add(new Pending(c, cd, new Binder.Context(scene, fileRoot, d.File, d.PathInFile)));
+            pending.Add(new Pending(c, cd, new Binder.Context(scene, own, d.File, d.PathInFile), atUse));
         }
-        foreach (var child in d.Children) Create(scene, child, o, fileRoot, pending, errors);
+        foreach (var child in d.Children) Create(scene, child, o, child.AddedAtUse ? atUse : own, pending, errors);
         return o;
     }
 
@@ -55,7 +59,12 @@ internal static class SceneBuilder
     {
         foreach (var p in pending)
         {
-            Binder.Bind(p.Component, p.Data.Fields, p.Ctx, errors, p.Data.Origins);
+            if (p.Data.SetAtUse.Count == 0) Binder.Bind(p.Component, p.Data.Fields, p.Ctx, errors, p.Data.Origins);
+            else
+            {
+                Binder.Bind(p.Component, p.Data.Fields.Where(f => !p.Data.SetAtUse.Contains(f.Key)).ToDictionary(), p.Ctx, errors, p.Data.Origins);
+                Binder.Bind(p.Component, p.Data.Fields.Where(f => p.Data.SetAtUse.Contains(f.Key)).ToDictionary(), p.Ctx with { FileRoot = p.UseRoot }, errors, p.Data.Origins);
+            }
             // World pictures are scenery: taps there go to colliders. Only a button's own graphic, or one that
             // asks, takes clicks and blocks the taps beneath it.
             if (p.Component is Graphic g && !p.Data.Fields.ContainsKey(nameof(Graphic.RaycastTarget))

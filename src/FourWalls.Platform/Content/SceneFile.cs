@@ -12,6 +12,8 @@ public static class SceneFile
         public required Dictionary<string, JsonElement> Fields { get; init; }
         /// <summary>Fields whose value was written elsewhere (a parameter, a use's override): errors name that place.</summary>
         public Dictionary<string, FieldOrigin> Origins { get; } = new(StringComparer.Ordinal);
+        /// <summary>Fields a use of the include set: their relative paths start at the top object of the use's file.</summary>
+        public HashSet<string> SetAtUse { get; } = new(StringComparer.Ordinal);
     }
 
     /// <summary>Where a value was written: the use of an include that gave it.</summary>
@@ -32,6 +34,8 @@ public static class SceneFile
         public required string File { get; init; }
         /// <summary>True for the top object of its file: relative references start there.</summary>
         public bool IsFileRoot { get; set; }
+        /// <summary>A child a use of an include added: its relative paths start where the use is written.</summary>
+        public bool AddedAtUse { get; set; }
         /// <summary>Path within its file, for error messages.</summary>
         public required string PathInFile { get; init; }
     }
@@ -78,6 +82,12 @@ public static class SceneFile
         return new Template(path, root, file);
     }
 
+    /// <summary>A file with a required parameter is only ever included: it is checked at each use, not alone.</summary>
+    public static bool IsIncludeOnly(ResourceStore store, string path) =>
+        store.DataFile(path) is { } file && ReadJson(file) is { ValueKind: JsonValueKind.Object } root
+        && root.TryGetProperty("params", out var ps) && ps.ValueKind == JsonValueKind.Object
+        && ps.EnumerateObject().Any(p => p.Value.ValueKind == JsonValueKind.Null);
+
     private static JsonElement ReadJson(string file)
     {
         try
@@ -121,7 +131,11 @@ public static class SceneFile
                         break;
                     case "children":
                         foreach (var c in Array(p.Value, file, path, "children"))
-                            included.Children.Add(ParseObject(store, c, file, path, including, isFileRoot: false, scope));
+                        {
+                            var child = ParseObject(store, c, file, path, including, isFileRoot: false, scope);
+                            child.AddedAtUse = true;
+                            included.Children.Add(child);
+                        }
                         break;
                     default:
                         if (!SetObjectKey(included, p.Name, scope.Apply(p.Value, file, path, p.Name), file, path))
@@ -200,6 +214,7 @@ public static class SceneFile
         foreach (var (field, value) in given.Fields)
         {
             existing.Fields[field] = value;
+            existing.SetAtUse.Add(field);
             existing.Origins[field] = given.Origins.TryGetValue(field, out var o) ? o : new FieldOrigin(file, path, $"{given.Type}.{field}");
         }
     }

@@ -148,8 +148,8 @@ public class BinderTests
                   { "include": "Pieces/Spot", "name": "A", "at": [1060, 440], "with": { "size": [2, 1] } },
                   { "include": "Pieces/Spot", "name": "B", "tag": "Untagged", "layer": 2, "rotation": 90, "scale": 2, "active": false,
                     "with": { "size": [1, 3], "label": "fancy" },
-                    "components": [ { "type": "BindProbe", "Count": 7 }, { "type": "Image", "Sprite": "Sprites/Dot" } ],
-                    "children": [ { "name": "Extra" } ] },
+                    "components": [ { "type": "BindProbe", "Count": 7, "Target": "Button" }, { "type": "Image", "Sprite": "Sprites/Dot" } ],
+                    "children": [ { "name": "Extra", "components": [ { "type": "BindProbe", "Target": "Asks" } ] } ] },
                   { "name": "Button", "components": [ { "type": "Image" }, { "type": "Button" } ] },
                   { "name": "Asks", "components": [ { "type": "Image", "RaycastTarget": true } ] }
                 ] } ] }
@@ -166,6 +166,9 @@ public class BinderTests
         var probe = b.GetComponent<BindProbe>()!;
         Assert.Equal(("fancy", 7, new Vector2(1, 3)), (probe.Label, probe.Count, probe.Offset)); // override merged into the template's own component
         Assert.Equal(3, b.Components.Count); // a component the template lacks is added
+        // what the use writes resolves relative paths where it is written: from the scene file's top object
+        Assert.Same(g.Get("Button"), probe.Target);
+        Assert.Same(g.Get("Asks"), b.FindChild("Extra")!.GetComponent<BindProbe>()!.Target);
         Assert.Equal(new[] { "Face", "Extra" }, b.Children.Select(c => c.Name));
         // world pictures take no clicks unless they are a button's or ask to
         Assert.False(a.FindChild("Face")!.GetComponent<Image>()!.RaycastTarget);
