@@ -3,7 +3,7 @@
 a longer list of plain values is packed several to a line. python3 tools/jsonfmt.py [--width N] FILE..."""
 import json, sys
 
-WIDTH = 130
+WIDTH = 150
 
 def scalar(v):
     return not isinstance(v, (dict, list))

@@ -67,7 +67,9 @@ static class Graph
         {
             var name = Path.GetFileNameWithoutExtension(file);
             var errors = new List<ContentException>();
-            var scene = host.BuildDetached(name, errors);
+            Scene scene;
+            try { scene = host.BuildDetached(name, errors); }
+            catch (ContentException e) { errors.Add(e); scene = host.BuildTemplateDetached(null, errors); }
             Add(result, "Scenes/" + name, scene, errors);
         }
         foreach (var file in Directory.EnumerateFiles(content, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))

@@ -125,6 +125,7 @@ public static class SceneFile
                 switch (p.Name)
                 {
                     case "include": case "name": case "with": case "$comment": break;
+                    case "params" when isFileRoot: break; // a file that is itself a use of another declares its own
                     case "components":
                         foreach (var c in Array(p.Value, file, path, "components"))
                             OverrideComponent(included, ParseComponent(c, file, path, scope), file, path);

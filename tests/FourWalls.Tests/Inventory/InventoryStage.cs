@@ -37,7 +37,7 @@ public static class InventoryStage
         CopyTree(Path.Combine(TestContent.Fixtures, "Inventory"), root);
         foreach (var file in new[]
         {
-            "Scenes/Room/Inventory.json", "Scenes/Car/Inventory.json",
+            "Scenes/Stage/Inventory.json", "Scenes/Stage/Slot.json",
             "Menu/Slot.svg", "Menu/InventoryBar.svg", "Menu/LoadingBackground.svg",
             "Inventory Items/emptyItem.svg", "Part_2_Resources/Inventory Items/emptyItem.svg",
         })
