@@ -26,7 +26,9 @@ fi
 echo "window manager: $wm"
 
 # The state to keep: the room stage turned to its second wall.
-args=(--scene Room --no-ads --tap ArrowRight@30)
+cache=$(mktemp -d "${TMPDIR:-/tmp}/fourwalls-check-cache.XXXXXX")
+trap 'rm -rf "$cache"' EXIT
+args=(--scene Room --no-ads --cache-dir "$cache" --tap ArrowRight@30)
 (cd "$out" && dotnet "$game" "${args[@]}" --frames 120 --screenshot "$out/reference.png" >"$out/reference.txt" 2>&1) \
     || fail "the reference run failed: $(cat "$out/reference.txt")"
 

@@ -32,8 +32,18 @@ public static class Window
         foreach (var dll in new[] { desktop, floor })
             if (!File.Exists(dll)) throw new FileNotFoundException($"build it first: dotnet build -c Release ({dll} is missing)");
 
+        // the game's picture cache lives in temporary folders made here: an empty one is a first start
+        var caches = Directory.CreateTempSubdirectory("fw-bench-cache-");
+        try { Run(o, report, desktop, floor, caches.FullName); }
+        finally { caches.Delete(recursive: true); }
+    }
+
+    private static string NewCache(string root) => Directory.CreateDirectory(Path.Combine(root, Guid.NewGuid().ToString("N"))).FullName;
+
+    private static void Run(Options o, Report report, string desktop, string floor, string caches)
+    {
         var loadFrames = new Dictionary<string, int>();
-        if (!o.MemoryOnly) Figures(o, report, desktop, floor, loadFrames);
+        if (!o.MemoryOnly) Figures(o, report, desktop, floor, loadFrames, caches);
         else foreach (var (stage, _) in Headless.Stages) loadFrames[stage] = 100;
 
         report.Section($"Memory, real window 1280x720: every wall of both stages, back to the menu, {o.Cycles} times");
@@ -42,6 +52,8 @@ public static class Window
         int total = plan.Max(p => p.Frame) + 60;
         var args = new List<string> { "--no-ads" };
         foreach (var (frame, name) in plan) { args.Add("--tap"); args.Add($"{name}@{frame}"); }
+        args.Add("--cache-dir");
+        args.Add(NewCache(caches)); // a first start: the pictures are rendered, and written on the way
         var memRows = Desktop(desktop, "1280x720", total, args.ToArray());
         var returns = memRows.Where(r => r.Scene == "Menu" && r.WorkingSet != null && r.Frame > 1 && r != memRows[^1]).ToList();
         for (int i = 0; i < returns.Count; i++)
@@ -55,37 +67,50 @@ public static class Window
             report.Row("growth", $"{returns[^1].WorkingSet - returns[0].WorkingSet:0.0} MB working set from return 1 to return {returns.Count}, {(returns[^1].WorkingSet - returns[0].WorkingSet) / (returns.Count - 1):0.00} MB per return");
     }
 
-    private static void Figures(Options o, Report report, string desktop, string floor, Dictionary<string, int> loadFrames)
+    private static void Figures(Options o, Report report, string desktop, string floor, Dictionary<string, int> loadFrames, string caches)
     {
-        report.Section("Cold start, real window 1280x720 (process start to the first drawn menu frame)");
-        var starts = new List<double>();
+        report.Section("Cold start, real window 1280x720 (process start to the first drawn frame), in turn: floor, first start, second start");
+        var starts = new List<(double Floor, double First, double Second)>();
         for (int i = 0; i < o.StartRepeats; i++)
         {
-            var rows = Desktop(desktop, "1280x720", 30, "--no-ads");
-            starts.Add(rows.First(r => r.End > 0).End);
+            static double FirstDrawn(List<FrameRow> rows) => rows.First(r => r.End > 0).End;
+            var cache = NewCache(caches);
+            double bare = FirstDrawn(Run(floor, "1280x720", "--size", "1280x720", "--frames", "30"));
+            double first = FirstDrawn(Desktop(desktop, "1280x720", 30, "--no-ads", "--cache-dir", cache));
+            double second = FirstDrawn(Desktop(desktop, "1280x720", 30, "--no-ads", "--cache-dir", cache));
+            starts.Add((bare, first, second));
         }
-        report.Row("cold start", $"first {starts[0]:0} ms, then median {Summary.Of(starts.Skip(1).DefaultIfEmpty(starts[0]).ToArray()).Median:0} ms over {starts.Count - 1} more (process start time has a 10 ms tick)");
+        string Ms(IEnumerable<double> xs) => $"{Median(xs):0} ms";
+        report.Row("floor: a bare window's first frame", $"{Ms(starts.Select(s => s.Floor))} median of {starts.Count}");
+        report.Row("first start (empty picture cache)", $"{Ms(starts.Select(s => s.First))} median, {Median(starts.Select(s => s.First / s.Floor)):0.00}x the floor");
+        report.Row("second start (pictures cached)", $"{Ms(starts.Select(s => s.Second))} median, {Median(starts.Select(s => s.Second / s.Floor)):0.00}x the floor (paired medians; process start time has a 10 ms tick)");
 
-        report.Section("Stage load, real window 1280x720 (card pressed to the end of drawing the stage's first frame)");
+        report.Section("Stage load, real window 1280x720 (card pressed to the end of drawing the stage's first frame), first start then second");
         const int pressFrame = 20;
         foreach (var (stage, button) in Headless.Stages)
         {
-            var times = new List<double>();
+            var first = new List<double>();
+            var second = new List<double>();
             int frames = 0;
             for (int i = 0; i < o.LoadRepeats / 2 + 1; i++)
             {
-                var rows = Desktop(desktop, "1280x720", 1000, "--no-ads", "--tap", "StartButton@10", "--tap", $"{button}@{pressFrame}");
-                int letIn = rows.FindIndex(r => r.Scene == stage);
-                if (letIn < 0 || letIn + 1 >= rows.Count) { report.Row($"load {stage}", "did not load within 1000 frames"); break; }
-                var press = rows[pressFrame - 1];
-                var first = rows[letIn + 1];
-                times.Add(first.End - press.Start);
-                frames = Math.Max(frames, first.Frame - pressFrame);
+                var cache = NewCache(caches);
+                foreach (var into in new[] { first, second })
+                {
+                    var rows = Desktop(desktop, "1280x720", 1000, "--no-ads", "--cache-dir", cache, "--tap", "StartButton@10", "--tap", $"{button}@{pressFrame}");
+                    int letIn = rows.FindIndex(r => r.Scene == stage);
+                    if (letIn < 0 || letIn + 1 >= rows.Count) { report.Row($"load {stage}", "did not load within 1000 frames"); return; }
+                    var shown = rows[letIn + 1];
+                    into.Add(shown.End - rows[pressFrame - 1].Start);
+                    frames = Math.Max(frames, shown.Frame - pressFrame);
+                }
             }
-            if (times.Count == 0) continue;
             loadFrames[stage] = frames;
-            report.Row($"load {stage}", $"{string.Join(", ", times.Select(t => t.ToString("0", CultureInfo.InvariantCulture)))} ms ({frames} frames at most)");
+            string List(List<double> t) => string.Join(", ", t.Select(x => x.ToString("0", CultureInfo.InvariantCulture)));
+            report.Row($"load {stage}, first start", $"{List(first)} ms, median {Median(first):0} ms");
+            report.Row($"load {stage}, second start", $"{List(second)} ms, median {Median(second):0} ms ({frames} frames at most)");
         }
+        var drawCache = NewCache(caches);
 
         foreach (var size in new[] { "1280x720", "1920x1080" })
         {
@@ -97,7 +122,7 @@ public static class Window
             report.Row("floor: one full-screen texture", $"frame {floorFrame:0.000} ms median, draw call {floorDraw:0.000} ms median{Inactive(floorRows)}");
             foreach (var (stage, _) in Headless.Stages)
             {
-                var rows = Desktop(desktop, size, 1200, "--no-ads", "--scene", stage, "--tap", "ArrowRight@300", "--tap", "ArrowRight@600", "--tap", "ArrowRight@900");
+                var rows = Desktop(desktop, size, 1200, "--no-ads", "--cache-dir", drawCache, "--scene", stage, "--tap", "ArrowRight@300", "--tap", "ArrowRight@600", "--tap", "ArrowRight@900");
                 var frameAll = new List<double>();
                 for (int wall = 1; wall <= 4; wall++)
                 {

@@ -37,6 +37,9 @@ public sealed class DesktopOptions
     public bool FixedDt { get; set; }
     public bool Help { get; set; }
     public bool Validate { get; set; }
+    /// <summary>Where rendered pictures are kept between runs; null for the player's cache folder.</summary>
+    public string? CacheDir { get; set; }
+    public bool NoCache { get; set; }
 }
 
 /// <summary>A command-line mistake; the message says what and where.</summary>
@@ -72,6 +75,8 @@ public static class CommandLine
           --fixed-dt         advance game time by 1/60 s per frame
           --validate         check the content without opening a window: print every problem and
                              exit 1 if there is any, else print "content OK"
+          --cache-dir PATH   keep rendered pictures in this folder (default: the player's cache folder)
+          --no-cache         render every picture afresh and keep none
           --help             show this help
 
         Frames count from 1.
@@ -134,11 +139,14 @@ public static class CommandLine
                 case "--screenshot": Once(); o.Screenshot = Path(a, Value()); break;
                 case "--log": Once(); o.LogPath = Path(a, Value()); break;
                 case "--timing": Once(); o.TimingPath = Path(a, Value()); break;
+                case "--cache-dir": Once(); o.CacheDir = Path(a, Value()); break;
+                case "--no-cache": Once(); o.NoCache = true; break;
                 default:
                     throw new OptionException(a.StartsWith('-') ? $"unknown option '{a}'" : $"unexpected argument '{a}'");
             }
         }
         if (o.TimingPath != null && o.Frames == null) throw new OptionException("--timing needs --frames: it times a counted run");
+        if (o.NoCache && o.CacheDir != null) throw new OptionException("--no-cache and --cache-dir contradict each other: give one");
         if (o.Frames is { } last)
         {
             foreach (var p in o.Presses)

@@ -92,7 +92,7 @@ internal sealed class DesktopGame : Game
     protected override void LoadContent()
     {
         var text = new TextRenderer(GraphicsDevice, Path.Combine(_contentRoot, "Fonts"));
-        _graphics = new DesktopGraphics(GraphicsDevice, text);
+        _graphics = new DesktopGraphics(GraphicsDevice, text, PictureFolder());
         _renderer = new Renderer(GraphicsDevice, _graphics);
         FollowScreen();
         try
@@ -165,12 +165,17 @@ internal sealed class DesktopGame : Game
         }
         if (_host != null)
         {
+            if (_graphics?.Cache is { } cache)
+                _host.Services.Log.Write($"picture cache: {cache.Hits} read, {cache.Misses} rendered, {cache.Damaged} damaged");
             _host.Services.Log.Flush();
             PrintProblems();
             _host.Dispose();
         }
         base.OnExiting(sender, args);
     }
+
+    private string? PictureFolder() =>
+        _options.NoCache ? null : Path.Combine(UserFolders.ForPlatform().With(cache: _options.CacheDir).Cache, "pictures");
 
     private void SaveScreenshot()
     {

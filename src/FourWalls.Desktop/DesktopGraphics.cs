@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using FourWalls.Platform;
 using Microsoft.Xna.Framework.Graphics;
 
@@ -47,13 +48,23 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
     private readonly GraphicsDevice _device;
     private readonly List<SpriteTexture> _drawn = new(512);
     private readonly List<SpriteTexture> _rerendering = new(64);
+    private readonly ConcurrentQueue<string> _notes = new();
     private volatile float _artScale = Screen.DesignHeight / 1080f;
 
-    public DesktopGraphics(GraphicsDevice device, TextRenderer text)
+    /// <param name="cacheFolder">where rendered pictures are kept between runs; null renders every time</param>
+    public DesktopGraphics(GraphicsDevice device, TextRenderer text, string? cacheFolder)
     {
         _device = device;
         Text = text;
+        if (cacheFolder != null)
+            Cache = new PictureCache(cacheFolder, warn: note =>
+            {
+                Console.Error.WriteLine("warning: " + note);
+                _notes.Enqueue(note); // the log is written on the main loop only
+            });
     }
+
+    public PictureCache? Cache { get; }
 
     public TextRenderer Text { get; }
     public DebugLog? Log { get; set; }
@@ -67,7 +78,14 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
         Text.SetScale(box.IsEmpty ? Text.Scale : box.Scale);
     }
 
-    public void Prepare(Sprite sprite) => sprite.Texture = new SpriteTexture(sprite, Rasterizer.ForSprite(sprite, _artScale, MaxSide));
+    public void Prepare(Sprite sprite) => sprite.Texture = new SpriteTexture(sprite, Render(sprite, _artScale));
+
+    private Pixels Render(Sprite sprite, float artScale)
+    {
+        if (Cache == null || !sprite.IsVector) return Rasterizer.ForSprite(sprite, artScale, MaxSide);
+        var (w, h) = Rasterizer.FitSize(sprite.Size.X, sprite.Size.Y, artScale, MaxSide);
+        return Cache.GetOrRender(sprite.File, w, h, () => Rasterizer.ForSprite(sprite, artScale, MaxSide));
+    }
 
     public void Upload(Sprite sprite)
     {
@@ -109,6 +127,7 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
     /// <summary>After drawing: swaps in finished renderings and starts the ones this frame called for.</summary>
     public void EndFrame()
     {
+        while (_notes.TryDequeue(out var note)) Log?.Write(note);
         int swaps = 0;
         for (int i = 0; i < _rerendering.Count; i++)
         {
@@ -159,7 +178,8 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
     private void Start(SpriteTexture t, int width, int height)
     {
         var file = t.File;
-        t.Rerender = Task.Run(() => Rasterizer.Svg(file, width, height));
+        var cache = Cache;
+        t.Rerender = Task.Run(() => cache != null ? cache.GetOrRender(file, width, height, () => Rasterizer.Svg(file, width, height)) : Rasterizer.Svg(file, width, height));
         _rerendering.Add(t);
     }
 
@@ -170,5 +190,9 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
         return tex;
     }
 
-    public void Dispose() => Text.Dispose();
+    public void Dispose()
+    {
+        Text.Dispose();
+        Cache?.Dispose();
+    }
 }

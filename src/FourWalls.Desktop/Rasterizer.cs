@@ -18,6 +18,9 @@ public sealed class Pixels(byte[] data, int width, int height)
 /// decoded at its own size. Safe to call from several threads at once.</summary>
 public static class Rasterizer
 {
+    /// <summary>Raise whenever a change here draws different pixels: cached pictures of older revisions are not used.</summary>
+    public const int Revision = 1;
+
     private static readonly SvgParameters ContentOnly = new(null, null, null, new SvgDocumentLoadOptions
     {
         // art comes from our content folder alone: never fetch or read anything it points at

@@ -9,7 +9,7 @@ public class CommandLineTests
         {
             "--scene", "Car", "--size", "1600x900", "--fullscreen", "--no-ads", "--set", "rateUrl=https://x.example/?a=b",
             "--set", "adsAppId=", "--frames", "120", "--press", "640,390@30", "--tap", "StartButton@40", "--press", "0,0@2",
-            "--screenshot", "out/shot.png", "--log", "log.txt", "--fixed-dt", "--timing", "t.csv", "--validate",
+            "--screenshot", "out/shot.png", "--log", "log.txt", "--fixed-dt", "--timing", "t.csv", "--validate", "--cache-dir", "pics",
         });
         Assert.Equal("Car", o.Scene);
         Assert.Equal((1600, 900), (o.Width!.Value, o.Height!.Value));
@@ -22,6 +22,8 @@ public class CommandLineTests
         Assert.Equal("out/shot.png", o.Screenshot);
         Assert.Equal("log.txt", o.LogPath);
         Assert.Equal("t.csv", o.TimingPath);
+        Assert.Equal("pics", o.CacheDir);
+        Assert.True(CommandLine.Parse(new[] { "--no-cache" }).NoCache);
     }
 
     [Fact]
@@ -31,7 +33,8 @@ public class CommandLineTests
         Assert.Equal("0", o.Scene);
         Assert.Null(o.Width);
         Assert.Null(o.Frames);
-        Assert.False(o.Fullscreen || o.NoAds || o.FixedDt || o.Validate || o.Help);
+        Assert.False(o.Fullscreen || o.NoAds || o.FixedDt || o.Validate || o.Help || o.NoCache);
+        Assert.Null(o.CacheDir);
         Assert.Empty(o.Presses);
         Assert.Empty(o.Taps);
     }
@@ -105,6 +108,8 @@ public class CommandLineTests
     [InlineData("--key Tab on frame 11 comes after the last frame (10)", "--key", "Tab@11", "--frames", "10")]
     [InlineData("outside the 1280x720 design screen", "--move", "1300,10@3")]
     [InlineData("--move on frame 12 comes after the last frame (10)", "--move", "1,1@12", "--frames", "10")]
+    [InlineData("--cache-dir needs a value", "--cache-dir", "--no-ads")]
+    [InlineData("--no-cache and --cache-dir contradict each other", "--no-cache", "--cache-dir", "pics")]
     public void A_bad_command_line_says_what_is_wrong(string message, params string[] args)
     {
         var e = Assert.Throws<OptionException>(() => CommandLine.Parse(args));
@@ -121,7 +126,7 @@ public class CommandLineTests
     [Fact]
     public void The_usage_names_every_option()
     {
-        foreach (var option in new[] { "--scene", "--size", "--fullscreen", "--no-ads", "--set", "--frames", "--press", "--tap", "--key", "--move", "--screenshot", "--log", "--timing", "--fixed-dt", "--validate", "--help" })
+        foreach (var option in new[] { "--scene", "--size", "--fullscreen", "--no-ads", "--set", "--frames", "--press", "--tap", "--key", "--move", "--screenshot", "--log", "--timing", "--fixed-dt", "--validate", "--cache-dir", "--no-cache", "--help" })
             Assert.Contains(option + " ", CommandLine.Usage);
     }
 
