@@ -8,4 +8,14 @@ public static class TestContent
 
     public static HeadlessGame Game(int seed = 1, IClock? clock = null, Func<Services, IAdvertising>? ads = null, string? root = null) =>
         new(root ?? Root, new[] { GameAssembly.Assembly }, seed, clock, ads);
+
+    /// <summary>Copies a folder with everything in it, for tests that break a copy of the content.</summary>
+    public static void CopyTree(string from, string to)
+    {
+        foreach (var dir in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+    }
 }

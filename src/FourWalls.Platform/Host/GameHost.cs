@@ -129,27 +129,7 @@ public sealed class GameHost : IDisposable
     }
 
     /// <summary>The on-screen rectangle (design pixels) of an object's widget or collider.</summary>
-    public RectF? ScreenRectOf(GameObject o)
-    {
-        var scene = Scene;
-        if (scene == null) return null;
-        if (o.GetComponent<Graphic>() is { } g && (g is not Text || o.GetComponent<BoxCollider2D>() == null))
-        {
-            var r = g.Rect;
-            if (o.IsOnOverlay) return r;
-            return WorldToScreen(scene, r);
-        }
-        if (o.GetComponent<BoxCollider2D>() is { } c) return WorldToScreen(scene, c.WorldBounds);
-        return null;
-    }
-
-    private static RectF? WorldToScreen(Scene scene, RectF r)
-    {
-        if (scene.MainCamera is not { } cam) return null;
-        var a = cam.WorldToScreenPoint(new Vector3(r.X, r.Y, 0));
-        var b = cam.WorldToScreenPoint(new Vector3(r.XMax, r.YMax, 0));
-        return new RectF(a.X, a.Y, b.X - a.X, b.Y - a.Y);
-    }
+    public RectF? ScreenRectOf(GameObject o) => Scene?.ScreenRectOf(o);
 
     internal static string ScenePath(string name) => "Scenes/" + name;
 

@@ -94,6 +94,24 @@ public sealed class Scene
         return null;
     }
 
+    /// <summary>Where an object is drawn on the design screen (pixels, origin bottom left): its graphic's
+    /// rectangle, or its collider's for a world object without one; null when it has neither.</summary>
+    public RectF? ScreenRectOf(GameObject o)
+    {
+        if (o.GetComponent<Graphic>() is { } g && (g is not Text || o.GetComponent<BoxCollider2D>() == null))
+            return o.IsOnOverlay ? g.Rect : WorldToScreen(g.Rect);
+        if (o.GetComponent<BoxCollider2D>() is { } c) return WorldToScreen(c.WorldBounds);
+        return null;
+    }
+
+    private RectF? WorldToScreen(RectF r)
+    {
+        if (MainCamera is not { } cam) return null;
+        var a = cam.WorldToScreenPoint(new Vector3(r.X, r.Y, 0));
+        var b = cam.WorldToScreenPoint(new Vector3(r.XMax, r.YMax, 0));
+        return new RectF(a.X, a.Y, b.X - a.X, b.Y - a.Y);
+    }
+
     /// <summary>Components of a kind on active objects (or on all, when asked), in scene order.</summary>
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {

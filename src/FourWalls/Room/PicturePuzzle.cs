@@ -88,6 +88,9 @@ public class GameBoard : Component, IContentCheck
         } while (CheckBoard());
     }
 
+    /// <summary>Whether the picture is whole, once the board is built (what the hints read).</summary>
+    public bool Solved => m_puzzle.Length > 0 && CheckBoard();
+
     /// <summary>True when every piece shows its own rectangle.</summary>
     public bool CheckBoard()
     {

@@ -1,3 +1,5 @@
+using FourWalls.Hints;
+
 namespace FourWalls.Shell;
 
 /// <summary>The help button's panel: how to play, the walkthrough video and the way back to the menu.</summary>
@@ -8,9 +10,22 @@ public sealed class HelpScript : Component
     public GameObject? HelpPanel;
     public AdsManagerInGame? Ads;
 
-    protected override void Start() => HelpPanel?.SetActive(false);
+    private HintBook? _hints;
+
+    protected override void Start()
+    {
+        HelpPanel?.SetActive(false);
+        _hints = Scene.FindObjectOfType<HintBook>();
+    }
 
     public void OpenHelpPanel() => ShowPanel(true);
+
+    /// <summary>The panel's Hint button: the panel gives way to the stage's hint card.</summary>
+    public void ShowHint()
+    {
+        ShowPanel(false);
+        _hints?.ShowHint();
+    }
 
     public void CloseHelpPanel() => ShowPanel(false);
 

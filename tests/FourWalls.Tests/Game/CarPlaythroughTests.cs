@@ -57,6 +57,7 @@ public class CarPlaythroughTests
         Assert.All(g.Items(), item => Assert.Equal("emptyItem", item));
 
         // 1. the sun visor flips down; the tag half in its strap
+        AskHint(g, 1);
         Assert.False(Active(g, "openSun"));
         g.Tap("VisorButton"); g.Step();
         Assert.True(Active(g, "openSun"));
@@ -64,18 +65,21 @@ public class CarPlaythroughTests
         Assert.Equal("tagHalfLeft", g.ItemIn(0));
 
         // 2. the glasses compartment drops its tray; the glasses
+        AskHint(g, 2);
         g.Tap("CompartmentButton"); g.Step();
         Assert.True(Active(g, "GlassesTray"));
         g.Tap("Glasses"); g.Step();
         Assert.Equal("glasses", g.ItemIn(1));
 
         // 3. the fan knob in the driver's door pocket
+        AskHint(g, 3);
         g.Tap("ArrowLeft"); g.Step();
         Assert.Equal("Wall4", Shown(g));
         g.Tap("FanKnobLoose"); g.Step();
         Assert.Equal("fanKnob", g.ItemIn(2));
 
         // 4. the glasses on the first-aid kit's small print
+        AskHint(g, 4);
         g.Tap("ArrowLeft"); g.Step();
         Assert.Equal("Wall3", Shown(g));
         g.Tap("FirstAidKitOnSeat"); g.Step();
@@ -87,6 +91,7 @@ public class CarPlaythroughTests
         Assert.Equal("emptyItem", g.ItemIn(1));
 
         // 5. the kit's wheels to 3 7 2: the lid opens on the other tag half; the last pill pops out
+        AskHint(g, 5);
         Dial(g, "KitWheel_", "372");
         Assert.True(Active(g, "KitOpen"));
         Assert.False(Active(g, "KitLid"));
@@ -97,6 +102,7 @@ public class CarPlaythroughTests
         Return(g, "Wall3");
 
         // 6. the two halves make the whole tag, shown large at once; a press outside the bar closes it
+        AskHint(g, 6);
         g.TapSlot(1); g.Step();
         g.TapSlot(0); g.Step();
         Assert.Equal(new[] { "tagFull", "emptyItem", "fanKnob" }, g.Items().Take(3));
@@ -106,6 +112,7 @@ public class CarPlaythroughTests
         Assert.False(g.DisplayerShown());
 
         // 7. the suitcase's wheels to 5 1 6: clasp, lid, knife
+        AskHint(g, 7);
         g.Tap("SuitcaseOnSeat"); g.Step();
         Assert.Equal("Suitcase", Shown(g));
         Dial(g, "CaseWheel_", "516");
@@ -117,6 +124,7 @@ public class CarPlaythroughTests
 
         // 8-9. the knife on the taped fuse cover and on the taped mailer, in either order: the first keeps the
         // knife, the second uses it up; the mailer shows the disk
+        AskHint(g, 8);
         Select(g, 1, "knife");
         if (mailerFirst) CutMailer(g, knifeKept: true);
         TurnTo(g, 1);
@@ -125,9 +133,14 @@ public class CarPlaythroughTests
         Assert.False(Active(g, "FuseCover"));
         Assert.True(Active(g, "FuseBox"));
         Assert.Equal(mailerFirst ? "emptyItem" : "knife", g.ItemIn(1));
-        if (!mailerFirst) CutMailer(g, knifeKept: false);
+        if (!mailerFirst)
+        {
+            AskHint(g, 9);
+            CutMailer(g, knifeKept: false);
+        }
 
         // 10. the power web: every piece turned home; the lamp lights, the dials glow, the lock pin rises
+        AskHint(g, 10);
         TurnTo(g, 1);
         g.Tap("FuseBox"); g.Step();
         Assert.Equal("PowerWeb", Shown(g));
@@ -144,6 +157,7 @@ public class CarPlaythroughTests
         Assert.True(Active(g, "carDoor"));
 
         // 11. the disk into the powered CD player; the six tracks carry the climate clue
+        AskHint(g, 11);
         TurnTo(g, 1);
         g.Tap("CDPlayerPanel"); g.Step();
         Assert.Equal("CDPlayer", Shown(g));
@@ -166,6 +180,7 @@ public class CarPlaythroughTests
         Return(g, "Wall1");
 
         // 12. the fan knob on its spindle, fan 3, temperature to the red mark, recirculation: the windscreen fogs
+        AskHint(g, 12);
         Assert.False(Active(g, "zapoteloeOknoCode"));
         g.Tap("ClimatePanel"); g.Step();
         Assert.Equal("Climate", Shown(g));
@@ -187,6 +202,7 @@ public class CarPlaythroughTests
         Assert.True(Active(g, "RuchkaWall1"));
 
         // 13. the harness clips to 6 and 3 (from 1): the drawer under the seat slides out on the mirror glass
+        AskHint(g, 13);
         TurnTo(g, 2);
         g.Tap("Harness"); g.Step();
         Assert.Equal("Belt", Shown(g));
@@ -199,6 +215,7 @@ public class CarPlaythroughTests
         Return(g, "Wall2");
 
         // 14. the light switch to the sidelights: the windows show their lit pictures
+        AskHint(g, 14);
         TurnTo(g, 1);
         Assert.False(Active(g, "Wall1_Garage_1"));
         g.Tap("LightButton"); g.Step();
@@ -208,6 +225,7 @@ public class CarPlaythroughTests
         Assert.False(Active(g, "Wall1_Garage_0"));
 
         // 15. the mirror glass into the left mirror, adjusted twice: 4 7 2 on the garage wall
+        AskHint(g, 15);
         TurnTo(g, 4);
         Assert.True(Active(g, "Wall4_Garage_1"));
         g.Tap("LeftMirror"); g.Step();
@@ -223,6 +241,7 @@ public class CarPlaythroughTests
         Assert.True(Active(g, "AddToDoor"));
 
         // 16. the right mirror adjusted once: 3 0 6
+        AskHint(g, 16);
         TurnTo(g, 2);
         g.Tap("RightMirror"); g.Step();
         Assert.Equal("MirrorRight", Shown(g));
@@ -232,6 +251,7 @@ public class CarPlaythroughTests
         Return(g, "Wall2");
 
         // 17. the rear-view mirror, lit: 8 1 5
+        AskHint(g, 17);
         TurnTo(g, 1);
         g.Tap("RearMirror"); g.Step();
         Assert.Equal("BackMirror", Shown(g));
@@ -239,6 +259,7 @@ public class CarPlaythroughTests
         Return(g, "Wall1");
 
         // 18. the glovebox's nine wheels to the three mirrors' digits: the lid drops on the door handle
+        AskHint(g, 18);
         g.Tap("GloveboxLid"); g.Step();
         Assert.Equal("Glovebox", Shown(g));
         Assert.False(Active(g, "open"));
@@ -249,6 +270,7 @@ public class CarPlaythroughTests
         Return(g, "Wall1");
 
         // 19. the handle onto the bare spindle of the driver's door
+        AskHint(g, 19);
         TurnTo(g, 4);
         Assert.False(Active(g, "DoorHandle"));
         Select(g, 1, "doorHandle");
@@ -257,9 +279,11 @@ public class CarPlaythroughTests
         Assert.Equal("emptyItem", g.ItemIn(1));
 
         // 20. the handle opens the exit panel; its Menu button goes back to the menu's first screen
+        AskHint(g, 20);
         Assert.False(Active(g, "ExitPanel"));
         g.Tap("DoorHandle"); g.Step();
         Assert.True(Active(g, "ExitPanel"));
+        Assert.Matches($@"^Out in \d+:\d\d, with {(mailerFirst ? 19 : 20)} hints\.$", g.Get<Text>("HintStats").Value);
         g.Tap("Menu");
         Assert.True(g.StepUntil(() => g.Scene.Name == "Menu", 2000));
         g.Step();

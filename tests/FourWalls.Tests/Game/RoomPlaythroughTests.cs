@@ -79,6 +79,7 @@ public class RoomPlaythroughTests
         Assert.True(Active(g, "Closed"));
 
         // 1. the night-stand: drawer 2 holds the magnifier
+        AskHint(g, 1);
         Open(g, "NightStand", "Tumba");
         g.Tap("TumbaClose_Open2"); g.Step();
         Assert.True(Active(g, "TumbaOpen2"));
@@ -87,6 +88,7 @@ public class RoomPlaythroughTests
         Return(g, "Wall1");
 
         // 2. the desk: the pencil case holds the small key
+        AskHint(g, 2);
         TurnTo(g, 2);
         Open(g, "DeskPedestal", "Desk");
         g.Tap("PencilCaseClosed"); g.Step();
@@ -95,6 +97,7 @@ public class RoomPlaythroughTests
         Assert.Equal("KeySmall", g.ItemIn(1));
 
         // 3. the small key opens the drawer: the route card, the cage key, and the butterfly flies out
+        AskHint(g, 3);
         Select(g, 1, "KeySmall");
         g.Tap("DrawerClosed"); g.Step();
         Assert.False(Active(g, "DrawerClosed"));
@@ -106,6 +109,7 @@ public class RoomPlaythroughTests
         Return(g, "Wall2");
 
         // 4. the cars onto the road: heights 1,2,3,2,1,0,1,2
+        AskHint(g, 4);
         Open(g, "PosterAndPodium", "Poster");
         int[] road = { 1, 2, 3, 2, 1, 0, 1, 2 };
         for (int k = 0; k < 8; k++) Press(g, "Car" + (k + 1), road[k]);
@@ -113,6 +117,7 @@ public class RoomPlaythroughTests
         Assert.False(g.Get<Button>("Car3").Interactable);
 
         // 5. the podium in the colours of cars 2, 1, 3: purple, green, orange; the trophy gives the spyglass
+        AskHint(g, 5);
         Assert.False(Active(g, "TrophyOpen"));
         Dial(g, "PodiumWheel", "631");
         g.Step();
@@ -122,6 +127,7 @@ public class RoomPlaythroughTests
         Return(g, "Wall2");
 
         // 6. the time box opens on the stopped alarm clock's 0715: the cassette
+        AskHint(g, 6);
         TurnTo(g, 3);
         Open(g, "TimeBoxOnTable", "TimeBox");
         Assert.True(Active(g, "LedRed"));
@@ -134,6 +140,7 @@ public class RoomPlaythroughTests
         Return(g, "Wall3");
 
         // 7. the route card from the bar, then the terrarium's nine arrows: the lattice drops
+        AskHint(g, 7);
         Open(g, "TerrariumTank", "Terrarium");
         Select(g, 1, "CatWalk");
         Assert.True(g.DisplayerShown());
@@ -146,6 +153,7 @@ public class RoomPlaythroughTests
         Return(g, "Wall3");
 
         // 8. the wardrobe padlock on the pebbles' 4172
+        AskHint(g, 8);
         TurnTo(g, 4);
         g.PressAndRelease("WardrobeLeftClosed");
         Assert.True(Active(g, "WardrobeLeftClosed")); // still locked
@@ -156,6 +164,7 @@ public class RoomPlaythroughTests
         Assert.Equal("PadlockOpen", g.Get<Image>("PadlockOnHasp").Sprite?.Name);
 
         // 9. both doors open: the safe behind the left, the net behind the right
+        AskHint(g, 9);
         g.PressAndRelease("WardrobeLeftClosed");
         Assert.True(Active(g, "WardrobeLeftOpen"));
         Assert.True(Active(g, "SafeInWardrobe"));
@@ -165,12 +174,14 @@ public class RoomPlaythroughTests
         Assert.Equal("Net", g.ItemIn(5));
 
         // 10. the picture puzzle made whole: star, leaf, sun, moon
+        AskHint(g, 10);
         TurnTo(g, 1);
         Open(g, "PuzzleFrame", "Puzzle");
         SolvePicture(g);
         Return(g, "Wall1");
 
         // 11. the safe on star, leaf, sun, moon; its door swings open a second later on the red fuse
+        AskHint(g, 11);
         TurnTo(g, 4);
         Open(g, "SafeInWardrobe", "Safe");
         Dial(g, "SafeWheel", "2301");
@@ -182,6 +193,7 @@ public class RoomPlaythroughTests
         Return(g, "Wall4");
 
         // 12. the net catches the butterfly
+        AskHint(g, 12);
         TurnTo(g, 2);
         Open(g, "DeskPedestal", "Desk");
         Select(g, 5, "Net");
@@ -191,6 +203,7 @@ public class RoomPlaythroughTests
         Return(g, "Wall2");
 
         // 13. the butterfly, then the magnifier: the butterfly under the lens, with its wing pattern
+        AskHint(g, 13);
         g.TapSlot(5); g.Step();
         g.TapSlot(0); g.Step();
         Assert.Equal("ButterflyZoom", g.ItemIn(0));
@@ -201,6 +214,7 @@ public class RoomPlaythroughTests
         Assert.False(g.DisplayerShown());
 
         // 14. red, yellow, green and purple up: the plinth's drawer with the blue fuse
+        AskHint(g, 14);
         TurnTo(g, 1);
         Open(g, "Bookshelf", "Shelf");
         Assert.False(Active(g, "ShelfDrawerOpen"));
@@ -212,6 +226,7 @@ public class RoomPlaythroughTests
         Return(g, "Wall1");
 
         // 15. both fuses in their sockets, the nine wire blocks turned home: POWER, and the TV lights up
+        AskHint(g, 15);
         TurnTo(g, 4);
         Assert.False(Active(g, "TVScreenWall"));
         Open(g, "FuseBoxOnWall", "FuseBox");
@@ -231,6 +246,7 @@ public class RoomPlaythroughTests
         Assert.True(g.Get<Image>("FuseWall").Enabled);
 
         // 16. the cassette in the recorder: the tape shows the three dials
+        AskHint(g, 16);
         Open(g, "TVSet", "TV");
         Assert.False(ArhideaScript.PickHelp);
         Select(g, 4, "Cassette");
@@ -240,6 +256,7 @@ public class RoomPlaythroughTests
         Return(g, "Wall4");
 
         // 17. the dial box pressed 2, 5 and 7 times: the lid opens on the window handle
+        AskHint(g, 17);
         Open(g, "DialBoxOnStand", "DialBox");
         Press(g, "DialKnob1", 2);
         Press(g, "DialKnob2", 5);
@@ -251,6 +268,7 @@ public class RoomPlaythroughTests
         Return(g, "Wall4");
 
         // 18. the powered computer: the dice's 3614 unlocks it and shows the keypad
+        AskHint(g, 18);
         TurnTo(g, 2);
         Open(g, "Monitor", "Computer");
         Assert.False(FourWalls.Locks.MacPassword.Ready);
@@ -262,6 +280,7 @@ public class RoomPlaythroughTests
         Assert.True(Active(g, "Keypad"));
 
         // 19. the keys in the strip's colour order: the light turns green, the desk compartment stands open
+        AskHint(g, 19);
         foreach (var key in new[] { 6, 2, 9, 4, 1, 8, 3, 7, 5 }) g.Tap("KeypadKey" + key);
         g.Step();
         Assert.Equal(new Color(0, 255, 0, 1), g.Get<Image>("StatusLight").Color);
@@ -271,6 +290,7 @@ public class RoomPlaythroughTests
         Assert.Equal("Crank", g.ItemIn(5));
 
         // 20. the handle on the window's spindle, then a tap on it: the window opens onto the shutter
+        AskHint(g, 20);
         TurnTo(g, 3);
         Select(g, 4, "Handle");
         g.Tap("HandleOnSash"); g.Step();
@@ -281,12 +301,14 @@ public class RoomPlaythroughTests
         Assert.False(Active(g, "SashClosed"));
 
         // 21. the crank in its socket: the shutter rolls up
+        AskHint(g, 21);
         Select(g, 5, "Crank");
         g.Tap("CrankSocket"); g.Step();
         Assert.True(Active(g, "ShutterOpen"));
         Assert.False(Active(g, "MoonGlint"));
 
         // 22. the cage key: the raven flies out of the open window and leaves its crystal
+        AskHint(g, 22);
         Assert.True(Active(g, "RavenWall"));
         Open(g, "Birdcage", "Cage");
         Select(g, 2, "KeyYellow");
@@ -300,6 +322,7 @@ public class RoomPlaythroughTests
         Assert.False(Active(g, "RavenWall"));
 
         // 23. the crystal in the salt lamp: the corner lights up; the chalk digits zoom in
+        AskHint(g, 23);
         TurnTo(g, 4);
         Assert.True(Active(g, "CornerDark"));
         Select(g, 2, "Crystal");
@@ -310,6 +333,7 @@ public class RoomPlaythroughTests
         Return(g, "Wall4");
 
         // 24. the toolbox on the chalk's 5829: the inspection mirror
+        AskHint(g, 24);
         TurnTo(g, 2);
         Open(g, "ToolboxOnFloor", "Toolbox");
         Dial(g, "ToolboxWheel", "5829");
@@ -320,6 +344,7 @@ public class RoomPlaythroughTests
         Return(g, "Wall2");
 
         // 25. the mirror on the moonlit sill, the spyglass on the moon in it: the star digits
+        AskHint(g, 25);
         TurnTo(g, 3);
         Select(g, 2, "Mirror");
         g.Tap("MoonlitSill"); g.Step();
@@ -332,6 +357,7 @@ public class RoomPlaythroughTests
         Return(g, "Wall3");
 
         // 26. the key box on the star digits read back: the upper door opens on the door key
+        AskHint(g, 26);
         TurnTo(g, 1);
         Open(g, "KeyBoxFrame", "KeyBox");
         Assert.False(Active(g, "KeyBoxOpen"));
@@ -343,6 +369,7 @@ public class RoomPlaythroughTests
         Return(g, "Wall1");
 
         // 27. the door key in the exit door: it opens, the interface goes, the escape screen a second later
+        AskHint(g, 27);
         Select(g, 2, "ExitKey");
         g.Tap("ExitDoor"); g.Step();
         Assert.True(Active(g, "Open"));
@@ -355,5 +382,6 @@ public class RoomPlaythroughTests
         g.StepSeconds(0.3f);
         Assert.True(Active(g, "blakWitheFon"));
         Assert.True(Active(g, "GreatEscapeText"));
+        Assert.Matches(@"^Out in \d+:\d\d, with 27 hints\.$", g.Get<Text>("HintStats").Value);
     }
 }

@@ -1,3 +1,4 @@
+using FourWalls.Hints;
 using FourWalls.Tests.Items;
 using FourWalls.View;
 
@@ -28,6 +29,19 @@ public static class StageSceneKit<TView> where TView : StageView, IStageView
     {
         for (int i = 0; i < times; i++) g.Tap(name);
         g.Step();
+    }
+
+    /// <summary>Asks for a hint the way a player does, through the help panel's Hint button, and closes the card:
+    /// the hint must be for walkthrough step <paramref name="step"/>.</summary>
+    public static void AskHint(HeadlessGame g, int step)
+    {
+        var book = g.Get<HintBook>("Hints");
+        g.Tap("HelpButton"); g.Step();
+        g.Tap("HintButton"); g.Step();
+        Assert.True(g.Get("Card").ActiveInHierarchy);
+        Assert.Equal(book.Loaded!.Steps[step - 1].Name, book.Heading!.Value);
+        g.Tap("HintClose"); g.Step();
+        Assert.False(g.Get("Card").ActiveInHierarchy);
     }
 
     public static void TurnTo(HeadlessGame g, int wall)

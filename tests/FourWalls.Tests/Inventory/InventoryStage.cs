@@ -34,7 +34,7 @@ public static class InventoryStage
         {
             try { Directory.Delete(root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         };
-        CopyTree(Path.Combine(TestContent.Fixtures, "Inventory"), root);
+        TestContent.CopyTree(Path.Combine(TestContent.Fixtures, "Inventory"), root);
         foreach (var file in new[]
         {
             "Scenes/Stage/Inventory.json", "Scenes/Stage/Slot.json",
@@ -47,15 +47,6 @@ public static class InventoryStage
             File.Copy(Path.Combine(TestContent.Root, file), to, overwrite: true);
         }
         return root;
-    }
-
-    private static void CopyTree(string from, string to)
-    {
-        foreach (var dir in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
     }
 
     /// <summary>A fresh process as far as the game can tell (every progress flag cleared), then the stage.
