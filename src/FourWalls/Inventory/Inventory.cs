@@ -21,6 +21,9 @@ public abstract class InventoryBase<TView> : Component, IContentCheck where TVie
     public GameObject? currentSelectedSlot;
     public GameObject? previousSelectedSlot;
     private GameObject? slots;
+    // a displayable selection whose picture a press outside closed, with no other slot to fall back to: it stays
+    // selected but is not shown again until it is tapped
+    private GameObject? closedDisplay;
 
     public GameObject? itemDisplayer { get; private set; }
 
@@ -59,26 +62,38 @@ public abstract class InventoryBase<TView> : Component, IContentCheck where TVie
     public void SelectSlot()
     {
         if (slots == null) return;
+        if (closedDisplay != null && (closedDisplay != currentSelectedSlot || SelectedSlot?.ItemProperty != SlotBase<TView>.property.displayable))
+            closedDisplay = null;
         for (int i = 0; i < slots.ChildCount; i++)
         {
             var child = slots.GetChild(i);
             var slot = child.GetComponent<SlotBase<TView>>();
             bool selected = child == currentSelectedSlot;
             if (selected && slot?.ItemProperty == SlotBase<TView>.property.usable) Tint(child, HighlightTint);
-            else if (selected && slot?.ItemProperty == SlotBase<TView>.property.displayable) slot.DisplayItem();
+            else if (selected && slot?.ItemProperty == SlotBase<TView>.property.displayable && child != closedDisplay) slot.DisplayItem();
             else Tint(child, PlainTint);
         }
     }
 
     /// <summary>A press that began outside the user interface closes the large picture; a displayable
-    /// selection then falls back to the slot selected before it. Run from a fixed step, each press is seen
-    /// by exactly one fixed step whatever the frame rate.</summary>
+    /// selection then falls back to the slot selected before it, and stays closed when that is the same slot.
+    /// Run from a fixed step, each press is seen by exactly one fixed step whatever the frame rate.</summary>
     public void HideDisplay()
     {
         var input = Scene.Input;
         if (!input.WentDown || input.IsOverUI) return;
         itemDisplayer?.SetActive(false);
-        if (SelectedSlot?.ItemProperty == SlotBase<TView>.property.displayable) currentSelectedSlot = previousSelectedSlot;
+        if (SelectedSlot?.ItemProperty != SlotBase<TView>.property.displayable) return;
+        currentSelectedSlot = previousSelectedSlot;
+        if (SelectedSlot?.ItemProperty == SlotBase<TView>.property.displayable) closedDisplay = currentSelectedSlot;
+    }
+
+    /// <summary>A tap on a slot: it becomes the selected one, the one selected before it the previous.</summary>
+    internal void Select(GameObject slot)
+    {
+        previousSelectedSlot = currentSelectedSlot;
+        currentSelectedSlot = slot;
+        closedDisplay = null;
     }
 
     public SlotBase<TView>? SelectedSlot => currentSelectedSlot?.GetComponent<SlotBase<TView>>();

@@ -71,8 +71,7 @@ public abstract class SlotBase<TView> : Component, IPointerClickHandler where TV
     {
         var bar = Bar;
         if (bar == null) return;
-        bar.previousSelectedSlot = bar.currentSelectedSlot;
-        bar.currentSelectedSlot = GameObject;
+        bar.Select(GameObject);
         if (bar.previousSelectedSlot != GameObject && !Combine()) return;
         if (ItemProperty == property.displayable) DisplayItem();
         Log("On pointer clik Update");

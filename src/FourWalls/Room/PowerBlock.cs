@@ -32,9 +32,9 @@ public sealed class RotareButtonBlock : Component, IContentCheck
     }
 }
 
-/// <summary>The power panel: in each frame in which its nine blocks all stand in place it shows "POWER", freezes
-/// them and powers the radio, the computer and the TV; in each frame in which none does it shows "_____" and takes
-/// that power away; in between it changes nothing. It acts only while its object is active.</summary>
+/// <summary>The power panel: when its nine blocks all stand in place it shows "POWER", freezes them and powers the
+/// radio, the computer and the TV, once; in each frame in which none does it shows "_____" and takes that power
+/// away; in between it changes nothing. It acts only while its object is active.</summary>
 public sealed class LeftBlockScript : Component, IContentCheck
 {
     private const int Blocks = 9;
@@ -50,6 +50,8 @@ public sealed class LeftBlockScript : Component, IContentCheck
     private RadioMasterScript? _radio;
     private MacSystemScript? _mac;
     private TVSystemScript? _tv;
+    // the devices got their power: a later visit to the panel must not switch the computer's login box back on
+    private bool _powered;
 
     protected override void Start()
     {
@@ -72,10 +74,12 @@ public sealed class LeftBlockScript : Component, IContentCheck
         if (inPlace == Blocks)
         {
             if (indexText != null) indexText.Value = "POWER";
-            UsePower();
+            if (!_powered) UsePower();
+            _powered = true;
         }
         else if (inPlace == 0)
         {
+            _powered = false;
             if (indexText != null) indexText.Value = "_____";
             if (_radio != null) _radio.Ready = false;
             if (_mac != null) _mac.Ready = false;

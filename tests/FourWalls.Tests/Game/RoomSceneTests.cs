@@ -334,10 +334,9 @@ public class RoomSceneTests
         Assert.True(g.Get<Image>("FuseWallBlue").Enabled);
     }
 
-    [Fact]
-    public void The_wired_switch_panel_powers_the_tv_radio_and_computer_and_the_tape_shows_the_dials_that_open_on_the_handle()
+    /// <summary>Both fuses in, the nine wire blocks turned home: the panel shows POWER and is left open.</summary>
+    private static void WireThePanel(HeadlessGame g)
     {
-        using var g = Room();
         TurnTo(g, 4);
         g.Tap("FuseBoxOnWall"); g.Step();
         Hold(g, 0, "FuseBlue");
@@ -356,6 +355,52 @@ public class RoomSceneTests
         g.Step();
         Assert.Equal("POWER", g.Get<Text>("PowerLabel").Value);
         Assert.False(g.Get<Button>("WireBlock4").Interactable);
+    }
+
+    private static string ComputerScreen(HeadlessGame g) =>
+        string.Join(",", new[] { "MacDesktop", "MacLogin", "MacKeypadIcon" }.Select(n => n + "=" + g.Get(n).ActiveSelf));
+
+    /// <summary>Power comes once: the fuse box opened again later leaves the computer as the player left it, both
+    /// once it is unlocked and after the keypad's win.</summary>
+    [Fact]
+    public void A_later_visit_to_the_powered_fuse_box_leaves_the_computer_as_it_was()
+    {
+        using var g = Room();
+        WireThePanel(g);
+        Return(g, "Wall4");
+        TurnTo(g, 2);
+        g.Tap("Monitor"); g.Step();
+        Dial(g, "MacWheel", "3614");
+        g.Step(3);
+        Return(g, "Wall2");
+
+        void VisitTheFuseBox()
+        {
+            var before = ComputerScreen(g);
+            TurnTo(g, 4);
+            g.Tap("FuseBoxOnWall"); g.Step(3);
+            Return(g, "Wall4");
+            TurnTo(g, 2);
+            g.Step(3);
+            Assert.Equal(before, ComputerScreen(g));
+        }
+        Assert.Equal("MacDesktop=True,MacLogin=False,MacKeypadIcon=True", ComputerScreen(g));
+        VisitTheFuseBox();
+
+        g.Tap("Monitor"); g.Step();
+        g.Tap("MacKeypadIcon"); g.Step(2);
+        foreach (var key in new[] { 6, 2, 9, 4, 1, 8, 3, 7, 5 }) g.Tap("KeypadKey" + key);
+        g.Step();
+        Assert.Equal(new Color(0, 255, 0, 1), g.Get<Image>("StatusLight").Color);
+        Return(g, "Wall2");
+        VisitTheFuseBox();
+    }
+
+    [Fact]
+    public void The_wired_switch_panel_powers_the_tv_radio_and_computer_and_the_tape_shows_the_dials_that_open_on_the_handle()
+    {
+        using var g = Room();
+        WireThePanel(g);
         Return(g, "Wall4");
         Assert.True(Active(g, "TVScreenWall"));
         Assert.True(g.Get("MacDesktop").ActiveSelf);
@@ -474,8 +519,13 @@ public class RoomSceneTests
         Assert.Equal("CatWalk", g.ItemIn(0));
         Assert.True(g.DisplayerShown());
         Assert.Equal("Inventory Items/CatWalkBig", g.DisplayedPicture());
+        // that slot is also the previous one, so there is nothing to fall back to: a press outside still closes it
+        g.ClearLog();
+        g.PressOutside(); g.Step(10);
+        Assert.False(g.DisplayerShown());
+        Assert.Single(g.Log, "Displai image"); // shown in the press's frame, then never again
         g.Tap("KeyYellow"); g.Step();
-        g.TapSlot(1); g.Step(); // another slot selected: a press outside now closes the card
+        g.TapSlot(1); g.Step();
         g.PressOutside(); g.Step();
         Assert.False(g.DisplayerShown());
         g.TapSlot(0); g.Step();

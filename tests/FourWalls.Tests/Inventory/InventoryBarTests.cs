@@ -107,15 +107,18 @@ public class InventoryBarTests
         }
         Assert.Equal(Highlight, probe.Steps[0].Tints[2]);
 
-        // selected twice, the note is also the slot to fall back to: a press outside hides it for one fixed step
+        // selected twice, the note is also the slot to fall back to: a press outside still closes it for good,
+        // and the note stays selected
         g.TapSlot(5);
         g.TapSlot(5);
         g.Step(3);
         probe.Steps.Clear();
         g.PressOutside(step: false);
         while (probe.Steps.Count < 4) g.Step();
-        Assert.Equal(new[] { false, true, true, true }, probe.Steps.Take(4).Select(s => s.Shown).ToArray());
-        Assert.True(g.DisplayerShown());
+        Assert.Equal(new[] { false, false, false, false }, probe.Steps.Take(4).Select(s => s.Shown).ToArray());
         Assert.Equal(5, g.SelectedIndex());
+        g.TapSlot(5); // a tap on it shows it again
+        g.Step(3);
+        Assert.True(g.DisplayerShown());
     }
 }

@@ -77,9 +77,10 @@ public class PickUpTests
         Assert.True(g.DisplayerShown());
         Assert.Equal("Inventory Items/note_big", g.DisplayedPicture());
 
-        g.PressOutside(); // hides it and falls back to "slot" itself, which shows it again
-        g.Step();
-        Assert.True(g.DisplayerShown());
+        g.PressOutside(); // hides it; the fall-back is "slot" itself, which stays closed
+        g.Step(3);
+        Assert.False(g.DisplayerShown());
+        Assert.Equal("note", g.ItemIn(0));
     }
 
     /// <summary>The butterfly consumes the selected item before it looks for a slot, so it lands in the first free

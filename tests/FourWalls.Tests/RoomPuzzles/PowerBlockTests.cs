@@ -79,6 +79,6 @@ public class PowerBlockTests
         Assert.Equal(1, g.Get<RotareButtonBlock>("Block4").currectNumber);
         PowerAll(g, false);
         g.Step();
-        Assert.Equal("radio True, tv True, mac True, login True", Powered(g)); // powered again every frame
+        Assert.Equal("radio False, tv False, mac False, login True", Powered(g)); // powered once, not every frame
     }
 }
