@@ -144,6 +144,12 @@ public sealed class HintBook : Component, IContentCheck, IHintWorld
         if (_marked == null || Scene.ScreenRectOf(_marked) is not { } r) { Ring.SetActive(false); return; }
         Ring.Transform.LocalPosition = new Vector3(r.Center.X, r.Center.Y, 0);
         Ring.SetActive(true);
+        // the pointer's line keeps to the other half of the screen, clear of the spot it points at
+        if (Caption != null)
+        {
+            var at = Caption.Transform.LocalPosition;
+            Caption.Transform.LocalPosition = at with { Y = r.Center.Y > Screen.DesignHeight / 2 ? CaptionLow : CaptionHigh };
+        }
     }
 
     private GameObject? FirstOnScreen(HintStep step)
@@ -181,6 +187,7 @@ public sealed class HintBook : Component, IContentCheck, IHintWorld
 
     // Lines are broken by characters: the texts are short and the font's widths even enough.
     private const int CardWidth = 42, CaptionWidth = 64;
+    private const float CaptionHigh = 596, CaptionLow = 84;
 
     /// <summary>Breaks a text into lines of at most <paramref name="width"/> characters at spaces.</summary>
     public static string Wrap(string text, int width)
