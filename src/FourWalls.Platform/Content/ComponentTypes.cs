@@ -7,6 +7,7 @@ public static class ComponentTypes
 {
     private static readonly Dictionary<string, Type> ByName = new(StringComparer.Ordinal);
     private static readonly HashSet<Assembly> Scanned = new();
+    private static readonly List<Type> SceneChecks = new();
     private static readonly object Gate = new();
 
     static ComponentTypes() => Register(typeof(Component).Assembly);
@@ -18,12 +19,19 @@ public static class ComponentTypes
             if (!Scanned.Add(assembly)) return;
             foreach (var t in assembly.GetTypes())
             {
+                if (!t.IsAbstract && typeof(ISceneCheck).IsAssignableFrom(t) && t.GetConstructor(Type.EmptyTypes) != null) SceneChecks.Add(t);
                 if (t.IsAbstract || !typeof(Component).IsAssignableFrom(t) || t.GetConstructor(Type.EmptyTypes) == null) continue;
                 if (ByName.TryGetValue(t.Name, out var other) && other != t)
                     throw new InvalidOperationException($"two component classes are named {t.Name}: {other.FullName} and {t.FullName}");
                 ByName[t.Name] = t;
             }
         }
+    }
+
+    /// <summary>The scene checks the registered assemblies declare.</summary>
+    public static Type[] SceneCheckTypes()
+    {
+        lock (Gate) return SceneChecks.ToArray();
     }
 
     public static Type? Find(string name)

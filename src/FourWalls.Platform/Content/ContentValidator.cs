@@ -54,6 +54,7 @@ public static class ContentValidator
             {
                 var scene = host.BuildDetached(name, errors);
                 CheckComponents(scene, store, problems, file);
+                if (errors.Count == 0) SceneChecks.Run(scene, file, problems);
             }
             catch (ContentException e) { errors.Add(e); }
             problems.AddRange(errors.Select(e => e.Message));

@@ -27,6 +27,7 @@ internal static class SceneBuilder
     private static GameObject Create(Scene scene, SceneFile.ObjectData d, GameObject? parent, GameObject? fileRoot, List<Pending> pending, List<ContentException>? errors)
     {
         var o = scene.CreateObject(d.Name, parent);
+        if (errors != null) (scene.SourceFiles ??= new())[o] = d.UseFile ?? d.File;
         o.Tag = d.Tag;
         o.Layer = d.Layer;
         o.Transform.LocalPosition = d.Position;

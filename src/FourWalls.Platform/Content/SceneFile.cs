@@ -34,6 +34,8 @@ public static class SceneFile
         public required string File { get; init; }
         /// <summary>True for the top object of its file: relative references start there.</summary>
         public bool IsFileRoot { get; set; }
+        /// <summary>For an included file's top object, the file holding the use.</summary>
+        public string? UseFile { get; set; }
         /// <summary>A child a use of an include added: its relative paths start where the use is written.</summary>
         public bool AddedAtUse { get; set; }
         /// <summary>Path within its file, for error messages.</summary>
@@ -120,6 +122,7 @@ public static class SceneFile
             var included = ParseObject(store, incJson, incFile, "", including, isFileRoot: true, inner);
             including.Remove(incFile);
             if (name.Length > 0) included.Name = name;
+            included.UseFile = file;
             foreach (var p in e.EnumerateObject())
             {
                 switch (p.Name)

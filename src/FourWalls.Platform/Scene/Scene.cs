@@ -17,6 +17,9 @@ public sealed class Services
 public sealed class Scene
 {
     internal readonly List<GameObject> roots = new();
+    /// <summary>For a scene built for a content check: the file each object is written in (for an included file's
+    /// top object, the file holding the use).</summary>
+    internal Dictionary<GameObject, string>? SourceFiles;
     private readonly List<Component> _frameList = new();
 
     internal Scene(string name, int buildIndex, Services services, GameTime time, Pointer input, SceneResources resources)
