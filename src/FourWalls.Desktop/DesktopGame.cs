@@ -10,7 +10,7 @@ namespace FourWalls.Desktop;
 
 /// <summary>The window: owns the game host, feeds it the window's pointer events and draws its draw list.
 /// Each Update is one game frame (frames count from 1) and each Draw shows it.</summary>
-internal sealed class DesktopGame : Game
+internal sealed class DesktopGame : Game, IGameWindow
 {
     private const float MaxFrameTime = 0.25f; // after a stall (a drag, a minimised window) time resumes, it does not leap
 
@@ -31,7 +31,9 @@ internal sealed class DesktopGame : Game
     private Letterbox _box;
     private float _pointScaleX = 1f, _pointScaleY = 1f;
     private int _frame;
-    private bool _resized, _toggleFullScreen, _f11Down, _screenshotTaken;
+    private bool _resized, _toggleFullScreen, _screenshotTaken;
+    private (int Width, int Height)? _askedSize;
+    private CursorShape _cursor;
     private int _windowedWidth, _windowedHeight;
     private long _lastTick;
 
@@ -68,18 +70,9 @@ internal sealed class DesktopGame : Game
         Window.AllowUserResizing = true;
         if (options.Frames != null) InactiveSleepTime = TimeSpan.Zero;
         Window.ClientSizeChanged += (_, _) => _resized = true;
-        Window.KeyDown += (_, e) =>
-        {
-            Queue.PushKey((Key)(int)e.Key, true);
-            if (e.Key != Keys.F11 || _f11Down) return;
-            _f11Down = true;
-            _toggleFullScreen = true;
-        };
-        Window.KeyUp += (_, e) =>
-        {
-            Queue.PushKey((Key)(int)e.Key, false);
-            if (e.Key == Keys.F11) _f11Down = false;
-        };
+        // the game reads keys from its input stream (F11 and Alt+Enter come back through IGameWindow)
+        Window.KeyDown += (_, e) => Queue.PushKey((Key)(int)e.Key, true);
+        Window.KeyUp += (_, e) => Queue.PushKey((Key)(int)e.Key, false);
         Stats = options.Frames is { } n ? new FrameStats(n) : null;
         Timing = options.TimingPath != null && options.Frames is { } m ? new TimingLog(m) : null;
     }
@@ -105,6 +98,7 @@ internal sealed class DesktopGame : Game
                 GameAssemblies = new[] { GameAssembly.Assembly },
             });
             _graphics.Log = _host.Services.Log;
+            _host.Services.Window = this;
             // the host reports the settings' problems it met while starting
             foreach (var p in _settings.Problems) _printedProblems.Add(p);
             if (_options.LogPath is { } log) _host.Services.Log.OpenFile(log);
@@ -129,13 +123,15 @@ internal sealed class DesktopGame : Game
         Stats?.BeginFrame(_frame, real, IsActive);
         Timing?.UpdateBegins(_frame, IsActive);
 
-        if (_toggleFullScreen) ToggleFullScreen();
+        if (_toggleFullScreen) ApplyFullScreenToggle();
+        if (_askedSize is { } size) ApplySize(size.Width, size.Height);
         if (_resized) FollowWindow();
         FollowScreen();
         QueueScripted();
         if (ExitCode != 0) return;
         Drain();
         _host.Tick(_options.FixedDt ? 1f / 60f : Math.Min(real, MaxFrameTime));
+        FollowCursor();
         Timing?.UpdateEnds(_frame, _host.Scene);
         if (_frame % 60 == 0) _host.Services.Log.Flush();
     }
@@ -233,7 +229,40 @@ internal sealed class DesktopGame : Game
         _gdm.ApplyChanges();
     }
 
-    private void ToggleFullScreen()
+    public bool IsFullScreen => _gdm.IsFullScreen != _toggleFullScreen;
+
+    // asked for inside a frame; done at the start of the next, outside the game's own update
+    public void ToggleFullScreen() => _toggleFullScreen = !_toggleFullScreen;
+
+    public void SetSize(int width, int height)
+    {
+        _askedSize = (Math.Clamp(width, CommandLine.MinWindowSide, CommandLine.MaxWindowSide), Math.Clamp(height, CommandLine.MinWindowSide, CommandLine.MaxWindowSide));
+        _toggleFullScreen = false;
+    }
+
+    public void Quit() => Exit();
+
+    private void ApplySize(int width, int height)
+    {
+        _askedSize = null;
+        _windowedWidth = width;
+        _windowedHeight = height;
+        _gdm.IsFullScreen = false;
+        _gdm.PreferredBackBufferWidth = width;
+        _gdm.PreferredBackBufferHeight = height;
+        _gdm.ApplyChanges();
+    }
+
+    private void FollowCursor()
+    {
+        var shape = _host!.Navigation.Cursor;
+        if (shape == _cursor) return;
+        _cursor = shape;
+        Mouse.SetCursor(shape == CursorShape.Hand ? MouseCursor.Hand : MouseCursor.Arrow);
+        _host.Services.Log.Write(shape == CursorShape.Hand ? "Cursor hand" : "Cursor arrow");
+    }
+
+    private void ApplyFullScreenToggle()
     {
         _toggleFullScreen = false;
         if (_gdm.IsFullScreen)

@@ -30,7 +30,8 @@ public sealed class DrawList
     public int Count { get; private set; }
     public ReadOnlySpan<DrawItem> Items => _items.AsSpan(0, Count);
 
-    public void Build(Scene scene)
+    /// <param name="afterWorld">adds what is drawn over the world and beneath the overlays</param>
+    public void Build(Scene scene, Action<DrawList>? afterWorld = null)
     {
         Count = 0;
         var cam = scene.MainCamera;
@@ -40,8 +41,15 @@ public sealed class DrawList
             var cp = cam.Transform.Position;
             foreach (var r in scene.roots) Visit(r, true, k, new Vector2(cp.X, cp.Y), isCanvasRoot: false);
         }
+        afterWorld?.Invoke(this);
         EventSystem.CollectCanvases(scene, _canvases);
         foreach (var c in _canvases) Visit(c.GameObject, false, 1f, Vector2.Zero, isCanvasRoot: true);
+    }
+
+    public void AddSprite(Sprite sprite, Vector2 center, Vector2 size, Color color)
+    {
+        ref var d = ref Next();
+        d = new DrawItem { Kind = DrawKind.Sprite, Sprite = sprite, Center = center, Size = size, Color = color, Uv = new RectF(0, 0, 1, 1) };
     }
 
     public void AddText(string text, Vector2 center, float fontSize, Color color)

@@ -27,6 +27,7 @@ public sealed class GameHost : IDisposable
     private readonly List<AsyncOperation> _loads = new();
     private string? _pendingLoad;
     private double _fixedAccumulator;
+    private readonly Action<DrawList> _drawHotspots;
 
     public GameHost(HostOptions options)
     {
@@ -36,6 +37,8 @@ public sealed class GameHost : IDisposable
         Time = new GameTime();
         Input = new Pointer(Time);
         Keys = new Keyboard();
+        Navigation = new Navigation(this);
+        _drawHotspots = list => Navigation.DrawHotspots(Scene!, list);
         Events = new EventSystem();
         DrawList = new DrawList();
         var settings = options.Settings ?? Settings.Load(Store.FullPath("settings.json"));
@@ -66,6 +69,7 @@ public sealed class GameHost : IDisposable
     public GameTime Time { get; }
     public Pointer Input { get; }
     public Keyboard Keys { get; }
+    public Navigation Navigation { get; }
     public EventSystem Events { get; }
     public DrawList DrawList { get; }
     public Scene? Scene { get; private set; }
@@ -105,7 +109,9 @@ public sealed class GameHost : IDisposable
         scene.RunFrame(steps, Input);
         Services.Ads.OnFrame(scene, Events);
         CompleteLoads();
-        DrawList.Build(Scene!);
+        Navigation.AfterFrame(Scene!);
+        DrawList.Build(Scene!, _drawHotspots);
+        Navigation.DrawOnTop(Scene!, DrawList);
         if (Error != null) DrawList.AddText(Error, new Vector2(Screen.DesignWidth / 2, Screen.DesignHeight - 24), 18f, new Color(1f, 0.35f, 0.3f));
     }
 
@@ -121,8 +127,8 @@ public sealed class GameHost : IDisposable
             bool starts = e.IsKey ? e.KeyDown && !Keyboard.IsModifier(e.Key) : e.Pointer.Kind == PointerEventKind.Down;
             if (starts && press != null) break;
             _events.TryDequeue(out _);
-            if (e.IsKey) Keys.Apply(e.Key, e.KeyDown);
-            else Events.Handle(scene, e.Pointer, Input);
+            if (!e.IsKey) RoutePointer(scene, e.Pointer);
+            else if (Keys.Apply(e.Key, e.KeyDown, out bool fresh)) Navigation.KeyDown(scene, e.Key, fresh);
             if (starts) press = e.Key;
             else if (press == e.Key && (e.IsKey ? !e.KeyDown : e.Pointer.Kind == PointerEventKind.Up)) break;
         }
@@ -130,6 +136,14 @@ public sealed class GameHost : IDisposable
 
     /// <summary>The on-screen rectangle (design pixels) of an object's widget or collider.</summary>
     public RectF? ScreenRectOf(GameObject o) => Scene?.ScreenRectOf(o);
+
+    /// <summary>One pointer event through the widgets and the world hit test: the window's, the harness's and
+    /// those a key makes all come this way.</summary>
+    internal void RoutePointer(Scene scene, PointerEvent e)
+    {
+        Navigation.PointerEvent(e);
+        Events.Handle(scene, e, Input);
+    }
 
     internal static string ScenePath(string name) => "Scenes/" + name;
 
@@ -274,6 +288,7 @@ public sealed class GameHost : IDisposable
         Error = null;
         scene.IsLive = true;
         foreach (var r in scene.roots.ToArray()) scene.AwakeSubtree(r);
+        Navigation.SceneChanged(scene);
         SceneChanged?.Invoke(scene);
         // The old scene's pictures and the new one's uploaded pixels are large garbage that only a full
         // collection frees; left to the runtime it piles up over several scene changes. This frame is a

@@ -64,9 +64,52 @@ public sealed class HeadlessGame : IDisposable
 
     public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / FrameTime - 1e-4f));
 
+    /// <summary>Presses as a keyboard player does: <see cref="Tap(string, bool)"/>, <see cref="PressAt(Vector2, bool)"/>
+    /// and <see cref="PressAndRelease"/> press the thing a click there would reach by its key shortcut, or else
+    /// by moving the focus ring onto it with Tab and pressing Enter; a press where nothing takes one is Escape.
+    /// Every such press takes a frame or two.</summary>
+    public bool PlaysByKeyboard { get; set; }
+
+    private readonly List<PressTarget> _targets = new();
+
+    /// <summary>Presses a thing with the keyboard: its shortcut key, or Tab (in one frame, as often as needed)
+    /// and then Enter.</summary>
+    public void PressByKeyboard(GameObject o)
+    {
+        if (o.GetComponent<KeyShortcut>() is { Enabled: true, Keys.Count: > 0 } shortcut)
+        {
+            PressKey(shortcut.Keys[0]);
+            return;
+        }
+        new PressTargets().Collect(Scene, Host.Events, Host.Input.Blocked, _targets);
+        int to = _targets.FindIndex(t => t.Object == o);
+        if (to < 0) throw new InvalidOperationException($"'{o.Path}' cannot be reached by the keyboard: a press would not reach it");
+        var focused = Host.Navigation.Focused;
+        int from = focused == null ? -1 : _targets.FindIndex(t => t.Object == focused);
+        int forward = from < 0 ? to + 1 : (to - from + _targets.Count) % _targets.Count;
+        int backward = from < 0 ? _targets.Count - to : _targets.Count - forward;
+        bool back = backward < forward;
+        if (back) Host.PushKey(Key.LeftShift, true);
+        for (int i = 0; i < (back ? backward : forward); i++) { Host.PushKey(Key.Tab, true); Host.PushKey(Key.Tab, false); }
+        if (back) Host.PushKey(Key.LeftShift, false);
+        // the host hands out one key press a frame
+        int presses = back ? backward : forward;
+        for (int i = 0; i <= presses && (i == 0 || Host.Navigation.Focused != o); i++) Step();
+        if (Host.Navigation.Focused != o) throw new InvalidOperationException($"Tab did not bring the focus to '{o.Path}'");
+        PressKey(Key.Enter);
+    }
+
     /// <summary>A press and release at a design-screen point (1280x720, origin bottom left) within the next frame.</summary>
     public void PressAt(Vector2 point, bool step = true)
     {
+        if (PlaysByKeyboard)
+        {
+            // what the press is meant for: the world thing under it before a control it also reaches
+            Host.Events.PressTargetsAt(Scene, point, Host.Input.Blocked, out var control, out var world);
+            if ((world ?? control) is { } target) PressByKeyboard(target);
+            else PressKey(Key.Escape);
+            return;
+        }
         Host.PushPointer(new PointerEvent(PointerEventKind.Move, point));
         Host.PushPointer(new PointerEvent(PointerEventKind.Down, point));
         Host.PushPointer(new PointerEvent(PointerEventKind.Up, point));
@@ -80,6 +123,7 @@ public sealed class HeadlessGame : IDisposable
     public void PressAndRelease(string name, int heldFrames = 3)
     {
         var at = CenterOf(name);
+        if (PlaysByKeyboard) { PressAt(at); return; }
         Host.PushPointer(new PointerEvent(PointerEventKind.Move, at));
         Host.PushPointer(new PointerEvent(PointerEventKind.Down, at));
         Step(heldFrames);
@@ -127,9 +171,12 @@ public sealed class HeadlessGame : IDisposable
     /// <summary>Presses the centre of the named active object's on-screen rectangle (its widget or collider).</summary>
     public void Tap(string name, bool step = true) => PressAt(CenterOf(name), step);
 
+    private GameObject FindActive(string name) =>
+        Scene.Find(name) ?? throw new InvalidOperationException($"no active object named '{name}' in {Scene.Name}");
+
     public Vector2 CenterOf(string name)
     {
-        var o = Scene.Find(name) ?? throw new InvalidOperationException($"no active object named '{name}' in {Scene.Name}");
+        var o = FindActive(name);
         var rect = Host.ScreenRectOf(o) ?? throw new InvalidOperationException($"'{o.Path}' has no widget or collider to press");
         return rect.Center;
     }

@@ -23,10 +23,7 @@ public sealed class EventSystem
                 _pressed = target != null ? HandlerFor(target) : null;
                 _pressedButton = _pressed as Button;
                 if (_pressedButton != null) _pressedButton.IsPressed = true;
-                // A press on a working screen control (a HUD button, a slot) is that control's alone: when the
-                // camera is zoomed, tappable things of the wall can lie under the HUD.
-                bool onControl = onOverlay && _pressed != null && (_pressedButton == null || _pressedButton.TakesClicks);
-                if (!pointer.Blocked && Modal == null && !onControl)
+                if (GoesOnToWorld(pointer.Blocked, onOverlay, _pressed))
                 {
                     var hit = scene.DeliverMouseDown(e.Position);
                     pointer.PressHit ??= hit;
@@ -44,6 +41,33 @@ public sealed class EventSystem
     }
 
     public void Reset() { _pressed = null; _pressedButton = null; Modal = null; }
+
+    // A press on a working screen control (a HUD button, a slot) is that control's alone: when the camera is
+    // zoomed, tappable things of the wall can lie under the HUD.
+    private bool GoesOnToWorld(bool blocked, bool onOverlay, IPointerClickHandler? handler) =>
+        !blocked && Modal == null && !(onOverlay && handler != null && (handler is not Button b || b.TakesClicks));
+
+    /// <summary>What a press at a design-screen point would act on, decided exactly as <see cref="Handle"/>
+    /// decides it: the object of a working click handler under it, and the world object whose collider the
+    /// press reaches if anything takes world presses there. A press can reach both (a door's button and the
+    /// padlock's hotspot on it).</summary>
+    public void PressTargetsAt(Scene scene, Vector2 screen, bool blocked, out GameObject? control, out GameObject? world)
+    {
+        control = world = null;
+        var widget = TopmostWidget(scene, screen, out bool onOverlay);
+        var handler = widget != null ? HandlerFor(widget) : null;
+        if (handler is Component c && (handler is not Button b || b.TakesClicks)) control = c.GameObject;
+        if (!GoesOnToWorld(blocked, onOverlay, handler)) return;
+        var hit = scene.WorldHit(screen);
+        if (hit != null && PressTargets.TakesWorldPress(scene, hit.GameObject)) world = hit.GameObject;
+    }
+
+    /// <summary>The thing a press at the point acts on (its control before the world), or null.</summary>
+    public GameObject? PressTargetAt(Scene scene, Vector2 screen, bool blocked)
+    {
+        PressTargetsAt(scene, screen, blocked, out var control, out var world);
+        return control ?? world;
+    }
 
     public bool IsOverOverlay(Scene scene, Vector2 screen) => TopmostWidget(scene, screen, out bool overlay) != null && overlay;
 
@@ -101,7 +125,7 @@ public sealed class EventSystem
         for (int i = 0; i < children.Count; i++) VisitLast(children[i], p, ref hit, false);
     }
 
-    private static IPointerClickHandler? HandlerFor(GameObject o)
+    internal static IPointerClickHandler? HandlerFor(GameObject o)
     {
         for (var x = o; x != null; x = x.Parent)
         {

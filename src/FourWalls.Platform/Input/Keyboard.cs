@@ -55,12 +55,13 @@ public sealed class Keyboard
 
     internal void BeginFrame() => _wentDown.Clear();
 
-    /// <returns>true for a fresh press, false for a release or a held key's repeat</returns>
-    internal bool Apply(Key key, bool down)
+    /// <returns>true when the key went down (<paramref name="fresh"/> unless it is a held key's repeat)</returns>
+    internal bool Apply(Key key, bool down, out bool fresh)
     {
+        fresh = false;
         if (!down) { _down.Remove(key); return false; }
-        if (!_down.Add(key)) return false;
-        _wentDown.Add(key);
+        fresh = _down.Add(key);
+        if (fresh) _wentDown.Add(key);
         return true;
     }
 

@@ -11,6 +11,8 @@ public sealed class Services
     public required Settings Settings { get; init; }
     public required IAdvertising Ads { get; set; }
     public required SceneManager Scenes { get; init; }
+    /// <summary>The window the game runs in; none in tests and content checks.</summary>
+    public IGameWindow Window { get; set; } = new NoWindow();
 }
 
 /// <summary>A loaded scene: its object tree, resources, time, input and timed sequences.</summary>
@@ -98,12 +100,14 @@ public sealed class Scene
     }
 
     /// <summary>Where an object is drawn on the design screen (pixels, origin bottom left): its graphic's
-    /// rectangle, or its collider's for a world object without one; null when it has neither.</summary>
-    public RectF? ScreenRectOf(GameObject o)
+    /// rectangle, or its collider's for a world object without one (or with <paramref name="preferCollider"/>,
+    /// where its presses land); null when it has neither.</summary>
+    public RectF? ScreenRectOf(GameObject o, bool preferCollider = false)
     {
-        if (o.GetComponent<Graphic>() is { } g && (g is not Text || o.GetComponent<BoxCollider2D>() == null))
+        var c = o.GetComponent<BoxCollider2D>();
+        if (!(preferCollider && c != null) && o.GetComponent<Graphic>() is { } g && (g is not Text || c == null))
             return o.IsOnOverlay ? g.Rect : WorldToScreen(g.Rect);
-        if (o.GetComponent<BoxCollider2D>() is { } c) return WorldToScreen(c.WorldBounds);
+        if (c != null) return WorldToScreen(c.WorldBounds);
         return null;
     }
 
@@ -231,13 +235,19 @@ public sealed class Scene
         for (int i = 0; i < children.Count; i++) Gather(children[i]);
     }
 
+    /// <summary>The topmost collider under a design-screen point on layers other than 2.</summary>
+    internal BoxCollider2D? WorldHit(Vector2 screenPoint)
+    {
+        if (MainCamera == null) return null;
+        var world = MainCamera.ScreenToWorldPoint(screenPoint);
+        return Physics2D.Raycast(this, new Vector2(world.X, world.Y), Vector2.Zero, float.PositiveInfinity, Physics2D.DefaultRaycastLayers);
+    }
+
     /// <summary>Calls the press handlers of the topmost collider under a press (layers other than 2).</summary>
     /// <returns>the collider hit, or null</returns>
     internal BoxCollider2D? DeliverMouseDown(Vector2 screenPoint)
     {
-        if (MainCamera == null) return null;
-        var world = MainCamera.ScreenToWorldPoint(screenPoint);
-        var hit = Physics2D.Raycast(this, new Vector2(world.X, world.Y), Vector2.Zero, float.PositiveInfinity, Physics2D.DefaultRaycastLayers);
+        var hit = WorldHit(screenPoint);
         if (hit == null) return null;
         var comps = hit.GameObject.Components;
         for (int i = 0; i < comps.Count; i++)

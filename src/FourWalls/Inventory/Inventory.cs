@@ -7,7 +7,7 @@ namespace FourWalls.Items;
 /// <summary>The inventory bar of a stage, on the object "Inventori": empties every slot at scene start, keeps the
 /// selected and the previously selected slot, paints the slot frames at each fixed step and closes the large
 /// picture of a displayable item when the player presses outside the user interface.</summary>
-public abstract class InventoryBase<TView> : Component, IContentCheck where TView : StageView, IStageView
+public abstract class InventoryBase<TView> : Component, IContentCheck, ICursorBadge, IKeyHandler where TView : StageView, IStageView
 {
     public const string ObjectName = "Inventori";
     public const string SlotsName = "Slots";
@@ -51,6 +51,8 @@ public abstract class InventoryBase<TView> : Component, IContentCheck where TVie
                 var child = slots.GetChild(i);
                 if (SlotBase<TView>.IconOf(child) is { } icon) icon.Sprite = empty;
                 if (child.GetComponent<SlotBase<TView>>() is { } slot) slot.ItemProperty = SlotBase<TView>.property.empty;
+                // the digit keys 1 to 8 pick the slots from the left
+                if (i < 8 && child.GetComponent<KeyShortcut>() == null) child.AddComponent<KeyShortcut>().Keys.Add(Key.D1 + i);
             }
         }
         currentSelectedSlot = Scene.Find(FirstSlotName);
@@ -82,6 +84,11 @@ public abstract class InventoryBase<TView> : Component, IContentCheck where TVie
     {
         var input = Scene.Input;
         if (!input.WentDown || input.IsOverUI) return;
+        CloseDisplay();
+    }
+
+    private void CloseDisplay()
+    {
         itemDisplayer?.SetActive(false);
         if (SelectedSlot?.ItemProperty != SlotBase<TView>.property.displayable) return;
         currentSelectedSlot = previousSelectedSlot;
@@ -96,6 +103,14 @@ public abstract class InventoryBase<TView> : Component, IContentCheck where TVie
         closedDisplay = null;
     }
 
+    /// <summary>The keys that go back (Escape, Backspace, Down) close the large picture first.</summary>
+    public bool OnKey(Key key)
+    {
+        if (key is not (Key.Escape or Key.Back or Key.Down) || itemDisplayer is not { ActiveSelf: true }) return false;
+        CloseDisplay();
+        return true;
+    }
+
     public SlotBase<TView>? SelectedSlot => currentSelectedSlot?.GetComponent<SlotBase<TView>>();
 
     /// <summary>The item name in the selected slot: the name of the sprite its item icon shows.</summary>
@@ -106,6 +121,14 @@ public abstract class InventoryBase<TView> : Component, IContentCheck where TVie
 
     /// <summary>Consumes the selected item; the slot stays selected, now free.</summary>
     public void ClearSelectedSlot() => SelectedSlot?.ClearSlots();
+
+    /// <summary>Over a place that takes items, the selected item's icon shows beside the pointer: it says the
+    /// item can be tried there, not whether it fits.</summary>
+    public Sprite? BadgeFor(GameObject hovered)
+    {
+        if (SelectedSlot is not { ItemProperty: SlotBase<TView>.property.usable } slot) return null;
+        return hovered.GetComponent<ITakesItem>() != null ? slot.Icon?.Sprite : null;
+    }
 
     private static void Tint(GameObject slot, Color tint)
     {

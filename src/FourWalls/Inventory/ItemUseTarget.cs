@@ -2,10 +2,13 @@ using FourWalls.View;
 
 namespace FourWalls.Items;
 
+/// <summary>Something a selected item is tried on when it is tapped; the pointer shows the item over it.</summary>
+public interface ITakesItem { }
+
 /// <summary>A scene object that needs an item: tapped while the selected slot shows <see cref="UnlockItem"/>
 /// (same characters, same case) it does its work; with anything else selected, a free slot included, nothing
 /// happens at all.</summary>
-public abstract class ItemUseTarget<TView> : Component where TView : StageView, IStageView
+public abstract class ItemUseTarget<TView> : Component, ITakesItem where TView : StageView, IStageView
 {
     public string UnlockItem = "";
     private GameObject? inventory;

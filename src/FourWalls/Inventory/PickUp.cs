@@ -79,7 +79,7 @@ public sealed class P2PickUpDisk : PickUpItemBase<P2DisplayImage>, P2IInteractab
 
 /// <summary>The butterfly: it can only be caught with <see cref="UnlockItem"/> selected. The used item is
 /// consumed first, so the butterfly always finds a slot: the first free one, at the latest the used item's.</summary>
-public sealed class PickUpBatterfly : PickableItem<DisplayImage>, IIneractable
+public sealed class PickUpBatterfly : PickableItem<DisplayImage>, IIneractable, ITakesItem
 {
     public string UnlockItem = "";
     private GameObject? inventory;

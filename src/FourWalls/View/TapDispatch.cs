@@ -3,7 +3,7 @@ namespace FourWalls.View;
 /// <summary>Sends a press on the world to the tappable object under it: the collider hit on any layer but 2,
 /// tagged "interactable", gets its first contract component called with the stage's view. It does not ask
 /// whether the press also landed on a widget.</summary>
-public abstract class TapDispatcher<TView> : Component where TView : StageView, IStageView
+public abstract class TapDispatcher<TView> : Component, IWorldPressRule where TView : StageView, IStageView
 {
     public const string TappableTag = "interactable";
 
@@ -25,16 +25,22 @@ public abstract class TapDispatcher<TView> : Component where TView : StageView, 
 
     /// <summary>Calls the first component of the stage's contract on the tapped object, if it has one.</summary>
     protected abstract void Dispatch(GameObject target, TView view);
+
+    protected abstract bool HasContract(GameObject target);
+
+    public bool TakesPress(GameObject hit) => hit.Tag == TappableTag && HasContract(hit);
 }
 
 /// <summary>The room stage's tap dispatcher.</summary>
 public sealed class Interact : TapDispatcher<DisplayImage>
 {
     protected override void Dispatch(GameObject target, DisplayImage view) => target.GetComponent<IIneractable>()?.Interact(view);
+    protected override bool HasContract(GameObject target) => target.GetComponent<IIneractable>() != null;
 }
 
 /// <summary>The car stage's tap dispatcher.</summary>
 public sealed class P2Interact : TapDispatcher<P2DisplayImage>
 {
     protected override void Dispatch(GameObject target, P2DisplayImage view) => target.GetComponent<P2IInteractable>()?.P2Interact(view);
+    protected override bool HasContract(GameObject target) => target.GetComponent<P2IInteractable>() != null;
 }

@@ -54,6 +54,17 @@ public class RoomPlaythroughTests
         ProgressFlags.ResetAll();
     }
 
+    /// <summary>The same walkthrough by keyboard alone: each press is the key of a shortcut (the arrows, the
+    /// return button, the slots' digits) or Tab onto the thing and Enter; closing the large picture is Escape.</summary>
+    [Fact]
+    public void The_walkthrough_plays_through_to_the_escape_screen_by_keyboard_alone()
+    {
+        using var g = Game();
+        g.PlaysByKeyboard = true;
+        PlayThrough(g);
+        ProgressFlags.ResetAll();
+    }
+
     /// <summary>Back to the menu from the escape screen and into the room again: a fresh run, in which the dials
     /// wait for the TV help and the keypad for the password lock again.</summary>
     [Fact]
