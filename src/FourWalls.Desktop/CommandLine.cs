@@ -36,6 +36,7 @@ public sealed class DesktopOptions
     public string? TimingPath { get; set; }
     public bool FixedDt { get; set; }
     public bool Help { get; set; }
+    public bool Version { get; set; }
     public bool Validate { get; set; }
     /// <summary>Where rendered pictures are kept between runs; null for the player's cache folder.</summary>
     public string? CacheDir { get; set; }
@@ -77,6 +78,7 @@ public static class CommandLine
                              exit 1 if there is any, else print "content OK"
           --cache-dir PATH   keep rendered pictures in this folder (default: the player's cache folder)
           --no-cache         render every picture afresh and keep none
+          --version          print the game's version
           --help             show this help
 
         Frames count from 1.
@@ -114,6 +116,7 @@ public static class CommandLine
                 case "--no-ads": Once(); o.NoAds = true; break;
                 case "--fixed-dt": Once(); o.FixedDt = true; break;
                 case "--help" or "-h": o.Help = true; break;
+                case "--version": o.Version = true; break;
                 case "--validate": Once(); o.Validate = true; break;
                 case "--set":
                 {

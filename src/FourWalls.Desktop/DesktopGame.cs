@@ -78,12 +78,15 @@ internal sealed class DesktopGame : Game, IGameWindow
     }
 
     public PointerQueue Queue { get; } = new();
+    /// <summary>The game's debug log once the host exists; a crash report quotes its last lines.</summary>
+    public DebugLog? Log => _host?.Services.Log;
     public int ExitCode { get; private set; }
     public FrameStats? Stats { get; }
     public TimingLog? Timing { get; }
 
     protected override void LoadContent()
     {
+        SetIcon();
         var text = new TextRenderer(GraphicsDevice, Path.Combine(_contentRoot, "Fonts"));
         _graphics = new DesktopGraphics(GraphicsDevice, text, PictureFolder());
         _renderer = new Renderer(GraphicsDevice, _graphics);
@@ -172,6 +175,17 @@ internal sealed class DesktopGame : Game, IGameWindow
 
     private string? PictureFolder() =>
         _options.NoCache ? null : Path.Combine(UserFolders.ForPlatform().With(cache: _options.CacheDir).Cache, "pictures");
+
+    // The same art as the release's icon files, drawn from the content so a development build shows it too.
+    private void SetIcon()
+    {
+        var svg = Path.Combine(_contentRoot, "Menu", "AppIcon.svg");
+        try { SdlWindow.SetIcon(Window.Handle, svg); }
+        catch (Exception e) when (e is IOException or InvalidDataException or InvalidOperationException or DllNotFoundException or EntryPointNotFoundException)
+        {
+            Console.Error.WriteLine($"warning: the window icon {svg}: {e.Message}");
+        }
+    }
 
     private void SaveScreenshot()
     {

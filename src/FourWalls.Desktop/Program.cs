@@ -5,7 +5,8 @@ return Launcher.Run(args);
 
 namespace FourWalls.Desktop
 {
-    /// <summary>Exit codes: 0 done, 1 the content or a scripted tap failed, 2 a bad command line.</summary>
+    /// <summary>Exit codes: 0 done, 1 the content or a scripted tap failed, 2 a bad command line, 3 an error the
+    /// game could not handle (a crash report was written).</summary>
     internal static class Launcher
     {
         public static int Run(string[] args)
@@ -18,7 +19,30 @@ namespace FourWalls.Desktop
                 Console.WriteLine(CommandLine.Usage);
                 return 0;
             }
+            if (options.Version)
+            {
+                Console.WriteLine($"{UserFolders.DisplayName} {GameVersion.Current}");
+                return 0;
+            }
 
+            DesktopGame? game = null;
+            // a scripted run is watched by a program, not a player: no box to wait on
+            bool player = options.Frames == null && !options.Validate;
+            string[] reportFolders = { UserFolders.ForPlatform().Data, Path.GetTempPath() };
+            AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+            {
+                if (e.ExceptionObject is Exception error) CrashReport.Report(error, game?.Log, player, reportFolders);
+            };
+            try { return Play(options, g => game = g); }
+            catch (Exception e)
+            {
+                CrashReport.Report(e, game?.Log, player, reportFolders);
+                return CrashReport.ExitCode;
+            }
+        }
+
+        private static int Play(DesktopOptions options, Action<DesktopGame> started)
+        {
             // content travels with the program, so it runs from any working folder
             var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
             ResourceStore store;
@@ -42,6 +66,7 @@ namespace FourWalls.Desktop
             catch (OptionException e) { return BadCommandLine(e.Message); }
 
             using var game = new DesktopGame(options, settings, contentRoot, scene);
+            started(game);
             SdlEventWatch.Install(game.Queue);
             try { game.Run(); }
             finally { SdlEventWatch.Remove(); }

@@ -125,6 +125,21 @@ public static class Rasterizer
         }
     }
 
+    /// <summary>A copy of the pixels with straight alpha, as window systems take icons.</summary>
+    public static byte[] Unpremultiplied(Pixels pixels)
+    {
+        var src = pixels.Data;
+        var dst = new byte[src.Length];
+        for (int i = 0; i < src.Length; i += 4)
+        {
+            int a = src[i + 3];
+            dst[i + 3] = (byte)a;
+            if (a == 0) continue;
+            for (int c = 0; c < 3; c++) dst[i + c] = (byte)Math.Min(255, (src[i + c] * 255 + a / 2) / a);
+        }
+        return dst;
+    }
+
     /// <summary>Writes RGBA pixels (rows from the top) as an opaque PNG.</summary>
     public static unsafe void SavePng(string path, byte[] rgba, int width, int height)
     {

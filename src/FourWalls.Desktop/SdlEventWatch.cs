@@ -38,15 +38,19 @@ internal static unsafe class SdlEventWatch
     /// <summary>Starts the watch. Call after the game object exists (SDL is initialised) and before it runs.</summary>
     public static void Install(PointerQueue queue)
     {
-        if (!_resolverSet)
-        {
-            NativeLibrary.SetDllImportResolver(typeof(SdlEventWatch).Assembly, Resolve);
-            _resolverSet = true;
-        }
+        UseGameSdl();
         _queue = queue;
         if (_installed) return;
         SDL_AddEventWatch(&OnEvent, IntPtr.Zero);
         _installed = true;
+    }
+
+    /// <summary>Points every SDL import of this program at the SDL that MonoGame loads; once is enough.</summary>
+    public static void UseGameSdl()
+    {
+        if (_resolverSet) return;
+        NativeLibrary.SetDllImportResolver(typeof(SdlEventWatch).Assembly, Resolve);
+        _resolverSet = true;
     }
 
     public static void Remove()

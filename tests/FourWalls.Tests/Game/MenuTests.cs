@@ -84,4 +84,14 @@ public class MenuTests
         Assert.Equal("Menu", g.Scene.Name);
         Assert.Equal("01100", States(g));
     }
+
+    [Fact]
+    public void The_version_shows_in_the_lower_right_corner()
+    {
+        using var g = Menu();
+        Assert.Matches(@"^\d+\.\d+\.\d+$", GameVersion.Current);
+        var d = g.Host.DrawList.Items.ToArray().Single(i => i.Text == "v" + GameVersion.Current);
+        Assert.True(d.Center.X > Screen.DesignWidth * 0.9f && d.Center.Y < Screen.DesignHeight * 0.1f, $"drawn at {d.Center}");
+        Assert.Equal(TextAlign.Right, d.Align);
+    }
 }
