@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using FourWalls.Desktop;
 using FourWalls.Platform;
 
@@ -11,6 +12,8 @@ namespace FourWalls.Desktop
     {
         public static int Run(string[] args)
         {
+            // a Windows release has no console of its own: write to the terminal it was started from, if any
+            if (OperatingSystem.IsWindows()) AttachConsole(-1);
             DesktopOptions options;
             try { options = CommandLine.Parse(args); }
             catch (OptionException e) { return BadCommandLine(e.Message); }
@@ -92,6 +95,9 @@ namespace FourWalls.Desktop
             Console.WriteLine("content OK");
             return 0;
         }
+
+        [DllImport("kernel32.dll")]
+        private static extern bool AttachConsole(int processId);
 
         private static int BadCommandLine(string message)
         {

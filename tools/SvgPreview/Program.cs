@@ -1,5 +1,6 @@
 // Rasterises SVG art to PNG with the same renderer the game uses, so art can be checked by eye.
 // Usage: SvgPreview IN.svg OUT.png [scale]   or   SvgPreview --sheet OUT.png IN1.svg IN2.svg ... (a contact sheet)
+//        SvgPreview --icons OUTDIR IN.svg NAME   (NAME.png at 256 px, NAME.ico and NAME.icns, for a release)
 using SkiaSharp;
 using Svg.Skia;
 
@@ -17,10 +18,30 @@ static SKBitmap Render(string path, float scale)
     return bmp;
 }
 
-static void Save(SKBitmap bmp, string path)
+static byte[] Encode(SKBitmap bmp)
 {
     using var data = bmp.Encode(SKEncodedImageFormat.Png, 100);
-    File.WriteAllBytes(path, data.ToArray());
+    return data.ToArray();
+}
+
+static void Save(SKBitmap bmp, string path) => File.WriteAllBytes(path, Encode(bmp));
+
+if (args.Length == 4 && args[0] == "--icons")
+{
+    string dir = args[1], svg = args[2], name = args[3];
+    Directory.CreateDirectory(dir);
+    var sides = IconFiles.IcoSides.Concat(IconFiles.IcnsEntries.Select(e => e.Side)).Distinct();
+    var png = new Dictionary<int, byte[]>();
+    using (var probe = Render(svg, 1f))
+        foreach (var side in sides)
+        {
+            using var b = Render(svg, (float)side / Math.Max(probe.Width, probe.Height));
+            png[side] = Encode(b);
+        }
+    File.WriteAllBytes(Path.Combine(dir, name + ".png"), png[256]);
+    File.WriteAllBytes(Path.Combine(dir, name + ".ico"), IconFiles.Ico(IconFiles.IcoSides.Select(s => (s, png[s])).ToList()));
+    File.WriteAllBytes(Path.Combine(dir, name + ".icns"), IconFiles.Icns(IconFiles.IcnsEntries.Select(e => (e.Type, png[e.Side])).ToList()));
+    return 0;
 }
 
 if (args.Length >= 2 && args[0] == "--sheet")
@@ -42,7 +63,7 @@ if (args.Length >= 2 && args[0] == "--sheet")
     Save(sheet, args[1]);
     return 0;
 }
-if (args.Length < 2) { Console.Error.WriteLine("usage: SvgPreview IN.svg OUT.png [scale] | --sheet OUT.png IN.svg..."); return 2; }
+if (args.Length < 2) { Console.Error.WriteLine("usage: SvgPreview IN.svg OUT.png [scale] | --sheet OUT.png IN.svg... | --icons OUTDIR IN.svg NAME"); return 2; }
 float scale = args.Length > 2 ? float.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 1f;
 using (var bmp = Render(args[0], scale)) Save(bmp, args[1]);
 return 0;
