@@ -279,7 +279,7 @@ public sealed class GameHost : IDisposable
         var old = Scene;
         if (old != null)
         {
-            old.IsUnloaded = true;
+            old.Unload();
             old.Resources.ReleaseAll();
         }
         Events.Reset();

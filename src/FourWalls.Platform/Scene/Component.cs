@@ -3,7 +3,8 @@ using System.Collections;
 namespace FourWalls.Platform;
 
 /// <summary>Behaviour attached to an object. The scene calls Awake when the component first becomes active,
-/// Start before its first frame, then FixedUpdate (50 per second of game time) and Update each frame.</summary>
+/// Start before its first frame, then FixedUpdate (50 per second of game time) and Update each frame, and
+/// OnDestroy once when its object is destroyed or its scene ends, if it ever woke.</summary>
 public abstract class Component
 {
     private bool _enabled = true;
@@ -32,6 +33,9 @@ public abstract class Component
     protected virtual void Start() { }
     protected virtual void FixedUpdate() { }
     protected virtual void Update() { }
+    /// <summary>The component's teardown: undo what it hooked into outside its own object (events of services,
+    /// other objects' references to it). Its sequences have already ended.</summary>
+    protected virtual void OnDestroy() { }
     /// <summary>A press of the primary pointer that began on this object's 2D collider.</summary>
     protected virtual void OnMouseDown() { }
 
@@ -40,9 +44,10 @@ public abstract class Component
     internal void RunFixedUpdate() => FixedUpdate();
     internal void RunUpdate() => Update();
     internal void RunMouseDown() => OnMouseDown();
+    internal void RunDestroy() { if (awoken) OnDestroy(); }
 
     /// <summary>Starts a timed sequence owned by this component; it runs to its first wait at once.
-    /// Yield null to wait one frame, or <see cref="WaitForSeconds"/>.</summary>
+    /// Yield null to wait one frame, or <see cref="WaitForSeconds"/>; anything else is an error.</summary>
     public Sequence StartCoroutine(IEnumerator routine) => Scene.Sequences.Start(this, routine);
 
     public void StopAllCoroutines() => Scene.Sequences.StopAll(this);

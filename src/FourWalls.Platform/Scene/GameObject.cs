@@ -184,6 +184,13 @@ public sealed class GameObject
         foreach (var child in children) child.MarkDestroyed();
     }
 
+    /// <summary>Calls every component's teardown, children after their parent.</summary>
+    internal void RunTeardown()
+    {
+        foreach (var c in _components) c.RunDestroy();
+        foreach (var child in children) child.RunTeardown();
+    }
+
     internal void DetachFromParent()
     {
         (Parent != null ? Parent.children : Scene.roots).Remove(this);

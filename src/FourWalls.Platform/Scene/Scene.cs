@@ -166,6 +166,14 @@ public sealed class Scene
         if (o.IsDestroyed) return;
         o.MarkDestroyed();
         o.DetachFromParent();
+        o.RunTeardown();
+    }
+
+    /// <summary>The scene ends: every component that woke gets its teardown.</summary>
+    internal void Unload()
+    {
+        IsUnloaded = true;
+        foreach (var r in roots.ToArray()) r.RunTeardown();
     }
 
     internal void AwakeSubtree(GameObject o)

@@ -85,6 +85,13 @@ public sealed class SequenceRunner
     {
         if (!s.Routine.MoveNext()) { s.IsDone = true; return; }
         s.NotBeforeFrame = _time.FrameCount + 1;
-        s.ResumeAt = s.Routine.Current is WaitForSeconds w ? _time.TimeAsDouble + w.Seconds : 0;
+        s.ResumeAt = s.Routine.Current switch
+        {
+            null => 0,
+            WaitForSeconds w => _time.TimeAsDouble + w.Seconds,
+            // a wait this runner does not know must not quietly become "next frame"
+            var other => throw new InvalidOperationException(
+                $"{s.Owner}: a timed sequence yielded {other.GetType().Name}; yield null (the next frame) or a WaitForSeconds"),
+        };
     }
 }

@@ -52,6 +52,12 @@ public class GameBoard : Component, IContentCheck
         RandomizePlacement();
     }
 
+    protected override void OnDestroy()
+    {
+        foreach (var piece in m_puzzle) piece?.ForgetBoard(this);
+        m_puzzleSelection = null;
+    }
+
     /// <summary>Gives every piece its own rectangle: column i, row j owns the one whose lower-left corner is
     /// (i / size, j / size) of the picture.</summary>
     public void SetupBoard()
@@ -141,6 +147,17 @@ public sealed class PuzzleSelection : Component
         m_gameBoard = root.GetComponentInChildren<GameBoard>();
     }
 
+    // a piece that goes stays neither the board's selection nor a press target of a board that went
+    protected override void OnDestroy()
+    {
+        if (m_gameBoard?.m_puzzleSelection == this) m_gameBoard.m_puzzleSelection = null;
+    }
+
+    internal void ForgetBoard(GameBoard board)
+    {
+        if (m_gameBoard == board) m_gameBoard = null;
+    }
+
     /// <summary>Scales the new piece to the board size: (sx / size / 74, sz / size / 74, 1) of its local scale
     /// after the parenting (the second part is taken from z, not y).</summary>
     public void CreatePuzzlePiece(int size)
@@ -169,9 +186,9 @@ public sealed class PuzzleSelection : Component
     public void OnClick()
     {
         var board = m_gameBoard;
-        if (board == null || board.IsDestroyed) return;
+        if (board == null) return;
         var selected = board.m_puzzleSelection;
-        if (selected != null && !selected.IsDestroyed)
+        if (selected != null)
         {
             if (selected.Image is { } selectedImage) selectedImage.Color = Color.White;
             var former = selected.GetImageOffset();

@@ -8,6 +8,8 @@ public sealed class AdsManagerInGame : Component
     private string banner = "";
     private string video = "";
     private IInterstitial? AdGame;
+    // every request stays subscribed until the stage ends: any of them loading shows the latest
+    private readonly List<IInterstitial> requested = new();
 
     private IAdvertising Ads => Scene.Services.Ads;
 
@@ -32,6 +34,7 @@ public sealed class AdsManagerInGame : Component
         AdGame = Ads.CreateInterstitial(video);
         // subscribed before loading, so a provider that delivers at once is not missed
         AdGame.OnAdLoaded += HandleRewardBasedVideoClosed;
+        requested.Add(AdGame);
         AdGame.LoadAd(new AdRequest());
     }
 
@@ -40,7 +43,13 @@ public sealed class AdsManagerInGame : Component
     /// requests close together put one advertisement on screen, not the same one twice.</summary>
     public void HandleRewardBasedVideoClosed(object sender, EventArgs args)
     {
-        if (IsDestroyed) return; // the stage ended while the advertisement was loading
         AdGame?.Show();
+    }
+
+    // an advertisement that finishes loading after the stage ended must not show over the next scene
+    protected override void OnDestroy()
+    {
+        foreach (var ad in requested) ad.OnAdLoaded -= HandleRewardBasedVideoClosed;
+        requested.Clear();
     }
 }

@@ -37,6 +37,28 @@ public class HierarchyTests
     }
 
     [Fact]
+    public void Teardown_comes_once_to_each_woken_component_when_its_object_goes_or_the_scene_ends()
+    {
+        using var g = PlatformContent.Game();
+        g.Load("Stage");
+        var parent = g.Spawn<LifeProbe>("Gone");
+        var child = g.Spawn<LifeProbe>("GoneChild", parent.GameObject);
+        var sleeper = g.Scene.CreateObject("Sleeper", parent.GameObject);
+        sleeper.SetActive(false);
+        var neverWoke = sleeper.AddComponent<LifeProbe>();
+        g.Step(1);
+        g.Scene.Destroy(parent.GameObject);
+        g.Scene.Destroy(parent.GameObject);
+        Assert.Equal((1, 1, 0), (parent.Teardowns, child.Teardowns, neverWoke.Teardowns));
+        Assert.True(parent.SequencesEndedAtTeardown);
+
+        var stays = g.Spawn<LifeProbe>("Stays");
+        g.Step(1);
+        g.Load("Second");
+        Assert.Equal(1, stays.Teardowns);
+    }
+
+    [Fact]
     public void Awake_comes_once_when_first_active_and_Start_before_the_first_steps()
     {
         using var g = PlatformContent.Play("Stage");

@@ -10,7 +10,9 @@ public sealed class LifeProbe : Component
     /// <summary>Switched on from this probe's next fixed step.</summary>
     public GameObject? WakeInFixedStep;
 
-    public int Awakes, Starts, Updates, FixedUpdates, MouseDowns, Clicks, SequenceSteps;
+    public int Awakes, Starts, Updates, FixedUpdates, MouseDowns, Clicks, SequenceSteps, Teardowns;
+    /// <summary>Whether the probe's sequences had ended when its teardown ran.</summary>
+    public bool SequencesEndedAtTeardown;
     public long AwakeFrame = -1, StartFrame = -1, LastUpdateFrame = -1;
     /// <summary>Awake, Start, the first FixedUpdate and the first Update, in the order they came.</summary>
     public readonly List<string> Firsts = new();
@@ -22,6 +24,12 @@ public sealed class LifeProbe : Component
         Awakes++;
         AwakeFrame = Frame;
         Firsts.Add("Awake");
+    }
+
+    protected override void OnDestroy()
+    {
+        Teardowns++;
+        SequencesEndedAtTeardown = IsDestroyed;
     }
 
     protected override void Start()

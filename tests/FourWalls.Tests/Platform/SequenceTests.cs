@@ -54,6 +54,18 @@ public class SequenceTests
         Assert.Equal(new long[] { 1, 1, 1, 1, 1 }, Gaps(probe));
     }
 
+    [Theory]
+    [InlineData(1)] // a number of seconds written without WaitForSeconds
+    [InlineData("1s")]
+    public void Yielding_anything_but_a_supported_wait_is_an_error_naming_the_component(object wait)
+    {
+        var (g, probe) = Setup();
+        using var _ = g;
+        probe.Next = p => MarkAround(p, wait);
+        var e = Assert.Throws<InvalidOperationException>(() => g.Step());
+        Assert.Contains("/Waiter:WaitProbe: a timed sequence yielded", e.Message);
+    }
+
     [Fact]
     public void A_sequence_started_from_a_sequence_first_resumes_in_the_next_frame()
     {

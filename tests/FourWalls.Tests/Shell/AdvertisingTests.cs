@@ -34,6 +34,17 @@ public class AdvertisingTests
         Assert.Equal(new[] { later }, ads.Shown);
     }
 
+    [Fact]
+    public void An_interstitial_that_loads_after_the_stage_ended_is_not_shown()
+    {
+        var ads = new ScriptedAds();
+        using var g = Play(RoomScene, _ => ads);
+        g.Find<AdsManagerInGame>().PlayADS();
+        g.Load("Menu");
+        foreach (var ad in ads.Interstitials.ToArray()) ad.Load();
+        Assert.Empty(ads.Shown);
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
