@@ -19,8 +19,8 @@ public readonly record struct ScriptedMove(int Frame, float X, float Y);
 /// <summary>What the command line asked for.</summary>
 public sealed class DesktopOptions
 {
-    /// <summary>A scene name or build index; "0" (the menu) unless given.</summary>
-    public string Scene { get; set; } = "0";
+    /// <summary>A scene name or build index; null unless given (the first scene of the build list).</summary>
+    public string? Scene { get; set; }
     public int? Width { get; set; }
     public int? Height { get; set; }
     public bool Fullscreen { get; set; }
@@ -50,6 +50,8 @@ public static class CommandLine
 {
     public const int MinWindowSide = 64;
     public const int MaxWindowSide = 16384;
+    /// <summary>Over 19 days at 60 frames a second: far beyond any run, and within what frame counters hold.</summary>
+    public const int MaxFrames = 100_000_000;
 
     public const string Usage =
         """
@@ -130,8 +132,8 @@ public static class CommandLine
                 {
                     Once();
                     var v = Value();
-                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
-                        throw new OptionException($"--frames '{v}': expected a whole number of at least 1");
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n > MaxFrames)
+                        throw new OptionException($"--frames '{v}': expected a whole number from 1 to {MaxFrames}");
                     o.Frames = n;
                     break;
                 }
@@ -249,8 +251,10 @@ public static class CommandLine
         int at = v.LastIndexOf('@');
         if (at < 0) throw new OptionException($"{option} '{v}': expected {form} (the frame after '@')");
         var f = v[(at + 1)..];
-        if (!int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out int frame))
-            throw new OptionException($"{option} '{v}': '{f}' is not a frame number");
+        // digits only; a number too long for any counter is still a frame number, just out of range
+        if (f.Length == 0 || !f.All(char.IsAsciiDigit)) throw new OptionException($"{option} '{v}': '{f}' is not a frame number");
+        if (!int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame > MaxFrames)
+            throw new OptionException($"{option} '{v}': frames go from 1 to {MaxFrames}");
         if (frame < 1) throw new OptionException($"{option} '{v}': frames count from 1");
         return (v[..at], frame);
     }

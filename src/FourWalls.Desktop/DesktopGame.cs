@@ -24,6 +24,10 @@ internal sealed class DesktopGame : Game, IGameWindow
     // every scripted key's press and release, by the frame each is due
     private readonly (int Frame, Key Key, bool Down)[] _keys;
     private readonly HashSet<string> _printedProblems = new();
+    // scripted taps waiting for their press to be handled, by the number of that press among all the game's
+    private readonly List<(ScriptedTap Tap, GameObject Target, long Press)> _pendingTaps = new();
+    private long _pressesPushed;
+    private readonly List<string> _fontProblems = new();
     private int _nextPress, _nextTap, _nextMove, _nextKey;
     private GameHost? _host;
     private DesktopGraphics? _graphics;
@@ -87,12 +91,12 @@ internal sealed class DesktopGame : Game, IGameWindow
     protected override void LoadContent()
     {
         SetIcon();
-        var text = new TextRenderer(GraphicsDevice, Path.Combine(_contentRoot, "Fonts"));
-        _graphics = new DesktopGraphics(GraphicsDevice, text, PictureFolder());
-        _renderer = new Renderer(GraphicsDevice, _graphics);
-        FollowScreen();
         try
         {
+            var text = new TextRenderer(GraphicsDevice, Path.Combine(_contentRoot, "Fonts"), _fontProblems);
+            _graphics = new DesktopGraphics(GraphicsDevice, text, PictureFolder());
+            _renderer = new Renderer(GraphicsDevice, _graphics);
+            FollowScreen();
             _host = new GameHost(new HostOptions
             {
                 ContentRoot = _contentRoot,
@@ -102,8 +106,7 @@ internal sealed class DesktopGame : Game, IGameWindow
             });
             _graphics.Log = _host.Services.Log;
             _host.Services.Window = this;
-            // the host reports the settings' problems it met while starting
-            foreach (var p in _settings.Problems) _printedProblems.Add(p);
+            foreach (var p in _fontProblems) _host.Services.Log.Write("Content error: " + _host.ShortPaths(p));
             if (_options.LogPath is { } log) _host.Services.Log.OpenFile(log);
             long start = Stopwatch.GetTimestamp();
             _host.Start(_sceneName);
@@ -134,6 +137,8 @@ internal sealed class DesktopGame : Game, IGameWindow
         if (ExitCode != 0) return;
         Drain();
         _host.Tick(_options.FixedDt ? 1f / 60f : Math.Min(real, MaxFrameTime));
+        CheckTaps();
+        if (ExitCode != 0) return;
         FollowCursor();
         Timing?.UpdateEnds(_frame, _host.Scene);
         if (_frame % 60 == 0) _host.Services.Log.Flush();
@@ -207,10 +212,15 @@ internal sealed class DesktopGame : Game, IGameWindow
         Exit();
     }
 
+    // Each once, whenever it was found: at start, or later when a setting was first read.
     private void PrintProblems()
     {
-        foreach (var p in _settings.Problems)
-            if (_printedProblems.Add(p)) Console.Error.WriteLine("warning: " + p);
+        var all = _fontProblems.Concat(_settings.Problems).Concat(_host?.Warnings ?? Enumerable.Empty<string>());
+        foreach (var p in all.ToList())
+        {
+            var line = _host?.ShortPaths(p) ?? p;
+            if (_printedProblems.Add(line)) Console.Error.WriteLine("warning: " + line);
+        }
     }
 
     // The back buffer's letterbox, and how many of its pixels make one window point (high-density screens).
@@ -334,8 +344,32 @@ internal sealed class DesktopGame : Game, IGameWindow
                     : $"--tap {t.Name}@{t.Frame}: '{o.Path}' has no widget or collider to press");
                 return;
             }
+            Drain(); // whatever came before goes first, so the tap's press is the next one pushed
+            _pendingTaps.Add((t, o!, _pressesPushed));
             QueuePress(r.Center);
         }
+    }
+
+    // A scripted tap must reach its object: an advertisement or a panel over it takes the press instead.
+    private void CheckTaps()
+    {
+        var events = _host!.Events;
+        for (int i = 0; i < _pendingTaps.Count; i++)
+        {
+            var (tap, target, press) = _pendingTaps[i];
+            if (events.PressesHandled <= press) continue; // a frame hands out one press at a time
+            _pendingTaps.RemoveAt(i--);
+            if (events.PressNumber(press) is not { } went || Within(went.Widget, target) || Within(went.World, target)) continue;
+            var receiver = went.Widget ?? went.World;
+            Fail(1, $"--tap {tap.Name}@{tap.Frame}: the press was taken by {(receiver != null ? $"'{receiver.Path}'" : "nothing")}, not by '{target.Path}'");
+            return;
+        }
+    }
+
+    private static bool Within(GameObject? o, GameObject target)
+    {
+        for (var x = o; x != null; x = x.Parent) if (x == target) return true;
+        return false;
     }
 
     // Scripted presses enter as window points, like the window's own, and take the same way back.
@@ -359,6 +393,7 @@ internal sealed class DesktopGame : Game, IGameWindow
         {
             if (e.Key != Key.None) { _host!.PushKey(e.Key, e.KeyDown); continue; }
             if (_box.IsEmpty) continue;
+            if (e.Kind == PointerEventKind.Down) _pressesPushed++;
             _host!.PushPointer(new PointerEvent(e.Kind, _box.ToDesign(e.X * _pointScaleX, e.Y * _pointScaleY)));
         }
     }

@@ -10,7 +10,7 @@ internal sealed class SpriteTexture
     public SpriteTexture(Sprite sprite, Pixels pixels)
     {
         File = sprite.File;
-        IsVector = sprite.IsVector;
+        IsVector = sprite.IsVector && sprite.Problem == null;
         Pending = pixels;
         Width = pixels.Width;
         Height = pixels.Height;
@@ -78,13 +78,31 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
         Text.SetScale(box.IsEmpty ? Text.Scale : box.Scale);
     }
 
-    public void Prepare(Sprite sprite) => sprite.Texture = new SpriteTexture(sprite, Render(sprite, _artScale));
+    public void Prepare(Sprite sprite) => sprite.Texture = new SpriteTexture(sprite, sprite.Problem != null ? Placeholder() : Render(sprite, _artScale));
 
     private Pixels Render(Sprite sprite, float artScale)
     {
         if (Cache == null || !sprite.IsVector) return Rasterizer.ForSprite(sprite, artScale, MaxSide);
         var (w, h) = Rasterizer.FitSize(sprite.Size.X, sprite.Size.Y, artScale, MaxSide);
         return Cache.GetOrRender(sprite.File, w, h, () => Rasterizer.ForSprite(sprite, artScale, MaxSide));
+    }
+
+    /// <summary>What a missing or broken picture is drawn as, stretched to its place: a magenta and charcoal
+    /// check with a light rim, which no art of the game looks like.</summary>
+    private static Pixels Placeholder()
+    {
+        const int side = 64, cell = 16;
+        var data = GC.AllocateUninitializedArray<byte>(side * side * 4, pinned: true);
+        for (int y = 0; y < side; y++)
+            for (int x = 0; x < side; x++)
+            {
+                bool rim = x < 2 || y < 2 || x >= side - 2 || y >= side - 2;
+                bool magenta = (x / cell + y / cell) % 2 == 0;
+                var (r, g, b) = rim ? (240, 240, 240) : magenta ? (230, 0, 200) : (40, 40, 48);
+                int i = (y * side + x) * 4;
+                data[i] = (byte)r; data[i + 1] = (byte)g; data[i + 2] = (byte)b; data[i + 3] = 255;
+            }
+        return new Pixels(data, side, side);
     }
 
     public void Upload(Sprite sprite)

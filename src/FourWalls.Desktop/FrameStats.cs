@@ -7,8 +7,8 @@ namespace FourWalls.Desktop;
 /// frame once the scene was running. Preallocated, so measuring costs nothing per frame.</summary>
 internal sealed class FrameStats(int frames)
 {
-    private readonly double[] _frameMs = new double[frames + 1];
-    private readonly long[] _allocated = new long[frames + 1];
+    private readonly FrameSeries<double> _frameMs = new(frames);
+    private readonly FrameSeries<long> _allocated = new(frames);
     private int _frames, _activeFrames, _swaps;
     private double _startMs = -1, _sceneMs;
 
@@ -35,7 +35,7 @@ internal sealed class FrameStats(int frames)
     {
         var c = CultureInfo.InvariantCulture;
         // frame 1 includes the window's first show; frame 2's time is the first measured gap
-        var times = _frameMs.Skip(2).Take(Math.Max(0, _frames - 1)).OrderBy(t => t).ToArray();
+        var times = _frameMs.Range(2, Math.Max(0, _frames - 1)).OrderBy(t => t).ToArray();
         string timing = times.Length == 0 ? "no frame times"
             : string.Format(c, "frame time mean {0:0.00} ms, median {1:0.00}, 95th percentile {2:0.00}, max {3:0.00}",
                 times.Average(), times[times.Length / 2], times[(int)(times.Length * 0.95)], times[^1]);

@@ -58,15 +58,25 @@ namespace FourWalls.Desktop
             var settings = Settings.Load(store.FullPath("settings.json"));
             foreach (var (key, value) in options.Settings) settings.Set(key, value);
             if (options.NoAds) settings.Set("adsEnabled", "false");
-            if (options.Validate) return Validate(contentRoot, settings);
+            if (options.Validate) return Validate(contentRoot, settings, Console.Out);
 
+            var buildList = settings.GetList("scenes", new[] { "Menu", "Room", "Car" });
             string scene;
-            try
+            if (options.Scene is { } asked)
             {
-                var buildList = settings.GetList("scenes", new[] { "Menu", "Room", "Car" });
-                scene = CommandLine.ResolveScene(options.Scene, buildList, name => store.DataFile("Scenes/" + name) != null);
+                try { scene = CommandLine.ResolveScene(asked, buildList, name => store.DataFile("Scenes/" + name) != null); }
+                catch (OptionException e) { return BadCommandLine(e.Message); }
             }
-            catch (OptionException e) { return BadCommandLine(e.Message); }
+            else
+            {
+                // no option asked for it: a missing first scene is broken content, not a bad command line
+                scene = buildList[0];
+                if (store.DataFile("Scenes/" + scene) == null)
+                {
+                    Console.Error.WriteLine($"content/Scenes/{scene}.json: scene file not found (the first scene of the setting 'scenes')");
+                    return 1;
+                }
+            }
 
             using var game = new DesktopGame(options, settings, contentRoot, scene);
             started(game);
@@ -82,17 +92,26 @@ namespace FourWalls.Desktop
             return game.ExitCode;
         }
 
-        /// <summary>Loads every scene and template without a window and lists what does not resolve.</summary>
-        private static int Validate(string contentRoot, Settings settings)
+        /// <summary>Reads everything the game would read, without a window, and lists each problem once.</summary>
+        internal static int Validate(string contentRoot, Settings settings, TextWriter output)
         {
-            List<string> problems;
-            using (var host = new GameHost(new HostOptions { ContentRoot = contentRoot, Settings = settings, GameAssemblies = new[] { GameAssembly.Assembly } }))
-                problems = ContentValidator.Validate(host);
-            var root = Path.GetFullPath(contentRoot).TrimEnd('/') + "/";
-            problems.InsertRange(0, settings.Problems.Distinct().Select(p => p.StartsWith(root, StringComparison.Ordinal) ? "content/" + p[root.Length..] : "content/settings.json: " + p));
-            foreach (var p in problems) Console.WriteLine(p.ReplaceLineEndings(" "));
+            var problems = new List<string>();
+            try
+            {
+                using var host = new GameHost(new HostOptions { ContentRoot = contentRoot, Settings = settings, GameAssemblies = new[] { GameAssembly.Assembly } });
+                // a small rendering is enough to know the rasteriser reads every shape of the picture
+                problems.AddRange(ContentValidator.Validate(host, sprite => Rasterizer.ForSprite(sprite, 0.125f, 256)));
+                FontCheck.Check(Path.Combine(host.Store.Root, "Fonts"), problems);
+                problems.InsertRange(0, settings.Problems.Select(p => p.StartsWith(host.Store.Root, StringComparison.Ordinal) || p.StartsWith("--set", StringComparison.Ordinal) ? p : "content/settings.json: " + p));
+                for (int i = 0; i < problems.Count; i++) problems[i] = CheckedFile.OneLine(host.ShortPaths(problems[i]));
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                problems.Add($"{contentRoot}: the check stopped: {CheckedFile.OneLine(e.Message)}");
+            }
+            foreach (var p in problems.Distinct()) output.WriteLine(p);
             if (problems.Count > 0) return 1;
-            Console.WriteLine("content OK");
+            output.WriteLine("content OK");
             return 0;
         }
 

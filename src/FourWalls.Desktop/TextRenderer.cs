@@ -42,14 +42,31 @@ internal sealed class TextRenderer : IDisposable
         public float CapTop, Baseline, LineHeight;
     }
 
-    public TextRenderer(GraphicsDevice device, string fontsFolder)
+    public const string RegularFile = "Comfortaa-Regular.ttf", BoldFile = "Comfortaa-Bold.ttf";
+
+    /// <summary>Reads the game's two faces through the font check. One that is damaged or missing is replaced by
+    /// the other (reported in <paramref name="problems"/>); with neither there is no text to draw, a content error.</summary>
+    public TextRenderer(GraphicsDevice device, string fontsFolder, List<string> problems)
     {
+        var regular = LoadFace(Path.Combine(fontsFolder, RegularFile), problems);
+        var bold = LoadFace(Path.Combine(fontsFolder, BoldFile), problems);
+        if (regular == null && bold == null) throw new ContentException(fontsFolder, "", "", $"no usable font ({RegularFile} or {BoldFile}): the game cannot draw text");
         var settings = new FontSystemSettings { PremultiplyAlpha = true, TextureWidth = 1024, TextureHeight = 1024 };
         _regular = new FontSystem(settings);
-        _regular.AddFont(File.ReadAllBytes(Path.Combine(fontsFolder, "Comfortaa-Regular.ttf")));
+        _regular.AddFont(regular ?? bold!);
         _bold = new FontSystem(settings);
-        _bold.AddFont(File.ReadAllBytes(Path.Combine(fontsFolder, "Comfortaa-Bold.ttf")));
+        _bold.AddFont(bold ?? regular!);
         _noDrawing = new NoDrawing(device);
+    }
+
+    private static byte[]? LoadFace(string file, List<string> problems)
+    {
+        try { return FontFile.Read(file); }
+        catch (ContentException e)
+        {
+            problems.Add(e.Message);
+            return null;
+        }
     }
 
     /// <summary>Window pixels per design pixel.</summary>

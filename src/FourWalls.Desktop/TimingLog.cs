@@ -12,28 +12,27 @@ internal sealed class TimingLog
 {
     public const string Header = "frame,start_ms,update_ms,draw_ms,end_ms,scene,active,working_set_mb,managed_mb,peak_mb";
 
-    private readonly double[] _start, _update, _draw, _end, _workingSet, _managed;
-    private readonly string?[] _scene;
-    private readonly bool[] _active;
+    private readonly FrameSeries<double> _start, _update, _draw, _end, _workingSet, _managed;
+    private readonly FrameSeries<string?> _scene;
+    private readonly FrameSeries<bool> _active;
     private readonly long _t0 = Stopwatch.GetTimestamp();
     private readonly double _t0Ms;
     private Scene? _lastScene;
     private double _drawBegan;
     private int _frames;
+    private readonly int _limit;
 
     public TimingLog(int frames)
     {
-        int n = frames + 1;
-        _start = new double[n];
-        _update = new double[n];
-        _draw = new double[n];
-        _end = new double[n];
-        _workingSet = new double[n];
-        _managed = new double[n];
-        _scene = new string?[n];
-        _active = new bool[n];
-        Array.Fill(_workingSet, double.NaN);
-        Array.Fill(_managed, double.NaN);
+        _limit = frames;
+        _start = new(frames);
+        _update = new(frames);
+        _draw = new(frames);
+        _end = new(frames);
+        _workingSet = new(frames, double.NaN);
+        _managed = new(frames, double.NaN);
+        _scene = new(frames);
+        _active = new(frames);
         // the process's start time has the kernel's tick (10 ms) as resolution; frame times use the stopwatch
         using var self = Process.GetCurrentProcess();
         _t0Ms = (DateTime.Now - self.StartTime).TotalMilliseconds;
@@ -43,7 +42,7 @@ internal sealed class TimingLog
 
     public void UpdateBegins(int frame, bool active)
     {
-        if ((uint)frame >= (uint)_start.Length) return;
+        if (frame < 0 || frame > _limit) return;
         _start[frame] = Now;
         _active[frame] = active;
         _frames = Math.Max(_frames, frame);
@@ -51,7 +50,7 @@ internal sealed class TimingLog
 
     public void UpdateEnds(int frame, Scene? scene)
     {
-        if ((uint)frame >= (uint)_start.Length) return;
+        if (frame < 0 || frame > _limit) return;
         _update[frame] = Now - _start[frame];
         _scene[frame] = scene?.Name;
         if (scene == _lastScene) return;
@@ -64,7 +63,7 @@ internal sealed class TimingLog
 
     public void DrawEnds(int frame)
     {
-        if ((uint)frame >= (uint)_start.Length) return;
+        if (frame < 0 || frame > _limit) return;
         _end[frame] = Now;
         _draw[frame] = _end[frame] - _drawBegan;
     }

@@ -30,7 +30,7 @@ public class CommandLineTests
     public void Nothing_given_starts_the_menu_in_a_window_until_closed()
     {
         var o = CommandLine.Parse(Array.Empty<string>());
-        Assert.Equal("0", o.Scene);
+        Assert.Null(o.Scene); // the first scene of the build list
         Assert.Null(o.Width);
         Assert.Null(o.Frames);
         Assert.False(o.Fullscreen || o.NoAds || o.FixedDt || o.Validate || o.Help || o.NoCache);
@@ -78,9 +78,9 @@ public class CommandLineTests
     [InlineData("expected WIDTHxHEIGHT", "--size", "-1280x720")]
     [InlineData("from 64 to 16384", "--size", "63x720")]
     [InlineData("from 64 to 16384", "--size", "1280x16385")]
-    [InlineData("at least 1", "--frames", "0")]
-    [InlineData("at least 1", "--frames", "-3")]
-    [InlineData("at least 1", "--frames", "2.5")]
+    [InlineData("from 1 to 100000000", "--frames", "0")]
+    [InlineData("from 1 to 100000000", "--frames", "-3")]
+    [InlineData("from 1 to 100000000", "--frames", "2.5")]
     [InlineData("the frame after '@'", "--press", "640,390")]
     [InlineData("expected X,Y@F", "--press", "640@3")]
     [InlineData("expected X,Y@F", "--press", "a,b@3")]

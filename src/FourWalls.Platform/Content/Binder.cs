@@ -98,7 +98,9 @@ public static class Binder
         {
             if (v.ValueKind == JsonValueKind.Null) return null;
             if (v.ValueKind != JsonValueKind.String) throw Fail("expected a sprite path");
-            return ctx.Scene.Resources.LoadSprite(v.GetString()!) ?? throw Fail($"no sprite at '{v.GetString()}'");
+            // a missing file is the author's mistake and stops the load; a broken one is drawn as a placeholder
+            var path = v.GetString()!;
+            return ctx.Scene.Resources.Store.SpriteFile(path) != null ? ctx.Scene.Resources.LoadSprite(path) : throw Fail($"no sprite at '{path}'");
         }
         if (t == typeof(Template))
         {

@@ -19,6 +19,9 @@ public sealed class ContentCheck
     public bool SpriteExists(string path) => _store.SpriteFile(path) != null;
     public bool TemplateExists(string path) => _store.DataFile(path) != null;
 
+    /// <summary>The scene build list (settings "scenes").</summary>
+    public IReadOnlyList<string> BuildList { get; internal init; } = Array.Empty<string>();
+
     /// <summary>Names of the sprites directly in a folder, in the order the game lists them.</summary>
     public List<string> SpriteNamesIn(string folder) =>
         _store.SpritePathsIn(folder).Select(p => p[(p.LastIndexOf('/') + 1)..]).ToList();
@@ -33,20 +36,36 @@ public sealed class ContentCheck
     {
         if (!SpriteExists(path)) Report(field, $"no sprite at '{path}'");
     }
+
+    /// <summary>A template the component loads by path in play (a combined item): it must be there.</summary>
+    public void RequireTemplate(string field, string path)
+    {
+        if (!TemplateExists(path)) Report(field, $"no template at '{path}'");
+    }
+
+    /// <summary>A scene the component loads by build index: the build list must have one there, with its file.</summary>
+    public void RequireBuildIndex(string field, int index)
+    {
+        if (index < 0 || index >= BuildList.Count)
+            Report(field, $"loads build index {index}, but the setting 'scenes' lists only {BuildList.Count} ({string.Join(", ", BuildList)})");
+        else if (!TemplateExists("Scenes/" + BuildList[index]))
+            Report(field, $"loads build index {index}, '{BuildList[index]}', which has no scene file");
+    }
 }
 
 /// <summary>Loads every scene and template of the content folder without running it and lists everything
-/// that does not resolve, with file, object path and field.</summary>
+/// that does not resolve, with file, object path and field; then reads every other file the game would read
+/// (<see cref="FileChecks"/>). Each problem is listed once.</summary>
 public static class ContentValidator
 {
-    public static List<string> Validate(GameHost host)
+    /// <param name="decode">Decodes a sprite as the game would draw it (the desktop's rasteriser); throws a
+    /// <see cref="ContentException"/> when it cannot. Without it pictures are parsed and measured only.</param>
+    public static List<string> Validate(GameHost host, Action<Sprite>? decode = null)
     {
         var store = host.Store;
         var problems = new List<string>();
-        var sceneFiles = Directory.EnumerateFiles(store.FullPath("Scenes"), "*.json", SearchOption.TopDirectoryOnly).OrderBy(f => f, StringComparer.Ordinal);
-        foreach (var name in host.Services.Scenes.BuildList)
-            if (store.DataFile(GameHost.ScenePath(name)) == null) problems.Add($"settings.json: scenes: no scene file Scenes/{name}.json");
-        foreach (var file in sceneFiles)
+        FileChecks.BuildList(store, host.Services.Scenes.BuildList, problems);
+        foreach (var file in FileChecks.Files(store, "Scenes", "*.json", SearchOption.TopDirectoryOnly, problems))
         {
             var name = Path.GetFileNameWithoutExtension(file);
             var errors = new List<ContentException>();
@@ -57,12 +76,12 @@ public static class ContentValidator
                 if (errors.Count == 0) SceneChecks.Run(scene, file, problems);
             }
             catch (ContentException e) { errors.Add(e); }
+            catch (Exception e) when (e is not OutOfMemoryException) { problems.Add($"{file}: could not be loaded: {CheckedFile.OneLine(e.Message)}"); }
             problems.AddRange(errors.Select(e => e.Message));
         }
-        foreach (var file in Directory.EnumerateFiles(store.Root, "*.json", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal))
+        foreach (var file in FileChecks.Files(store, "", "*.json", SearchOption.AllDirectories, problems))
         {
             var rel = Path.GetRelativePath(store.Root, file).Replace('\\', '/');
-            if (rel == HouseAdvertising.CatalogPath + ".json") { CheckAdCatalog(store, problems); continue; }
             if (!IsTemplateFile(rel[..^5])) continue;
             try { if (SceneFile.IsIncludeOnly(store, rel[..^5])) continue; }
             catch (ContentException e) { problems.Add(e.Message); continue; }
@@ -75,31 +94,22 @@ public static class ContentValidator
                 CheckComponents(scene, store, problems, file);
             }
             catch (ContentException e) { errors.Add(e); }
+            catch (Exception e) when (e is not OutOfMemoryException) { problems.Add($"{file}: could not be loaded: {CheckedFile.OneLine(e.Message)}"); }
             problems.AddRange(errors.Select(e => e.Message));
         }
-        var root = store.Root.TrimEnd('/') + "/";
-        return problems.Select(p => p.Replace(root, "content/")).Distinct().ToList();
+        if (host.Services.Ads is HouseAdvertising) FileChecks.AdCatalog(store, problems);
+        FileChecks.Pictures(store, decode, problems);
+        return problems.Select(p => CheckedFile.OneLine(host.ShortPaths(p))).Distinct().ToList();
     }
 
     /// <summary>Whether a data file (resource path) is an object template rather than a scene, the settings or the ad list.</summary>
     public static bool IsTemplateFile(string path) =>
         !path.StartsWith("Scenes/", StringComparison.Ordinal) && path != "settings" && path != HouseAdvertising.CatalogPath;
 
-    private static void CheckAdCatalog(ResourceStore store, List<string> problems)
-    {
-        var log = new DebugLog(64);
-        var ads = HouseAdvertising.LoadCatalog(store, log);
-        problems.AddRange(log.LinesSince(0).Select(l => l.Replace("Content error: ", "")));
-        var file = store.FullPath(HouseAdvertising.CatalogPath + ".json");
-        for (int i = 0; i < ads.Count; i++)
-            foreach (var (field, path) in new[] { ("BannerSprite", ads[i].BannerSprite), ("InterstitialSprite", ads[i].InterstitialSprite) })
-                if (store.SpriteFile(path) == null) problems.Add($"{file}: /: ads[{i}].{field}: no sprite at '{path}'");
-    }
-
     private static void CheckComponents(Scene scene, ResourceStore store, List<string> problems, string file)
     {
         var found = new List<string>();
-        var check = new ContentCheck(store, found);
+        var check = new ContentCheck(store, found) { BuildList = scene.Services.Scenes.BuildList };
         foreach (var c in scene.FindObjectsOfType<IContentCheck>(includeInactive: true))
         {
             check.Current = (Component)c;

@@ -1,5 +1,3 @@
-using System.Xml;
-
 namespace FourWalls.Platform;
 
 /// <summary>Finds content by resource path ("Sprites/Wall3", "Combined Item/Key"). Paths are case-sensitive and
@@ -67,14 +65,20 @@ public sealed class ResourceStore
         }
     }
 
-    /// <summary>Reads a sprite's file header for its size; the pixels are the backend's business.</summary>
+    /// <summary>Reads a sprite's file header for its size; the pixels are the backend's business. A file that
+    /// cannot be measured gives a placeholder sprite carrying the problem; no file at all gives null.</summary>
     public Sprite? LoadSpriteInfo(string path)
     {
         var file = SpriteFile(path);
         if (file == null) return null;
-        var size = file.EndsWith(".svg", StringComparison.OrdinalIgnoreCase) ? SvgSize(file) : PngSize(file);
-        return new Sprite(path, file, size);
+        try { return new Sprite(path, file, PictureFile.Measure(file)); }
+        catch (ContentException e) { return new Sprite(path, file, PictureFile.PlaceholderSize) { Problem = e.Message }; }
     }
+
+    /// <summary>A stand-in for a sprite whose file is not there, named like it, so the game's logic (which knows
+    /// items by their sprite's name) goes on and the player sees a placeholder.</summary>
+    public Sprite MissingSprite(string path) =>
+        new(path, FullPath(path + SpriteExtensions[0]), PictureFile.PlaceholderSize) { Problem = $"{FullPath(path)}: no picture file (.svg or .png)" };
 
     // Content paths come from our own data files, but keep them inside the content folder all the same.
     private static bool IsSafe(string path) =>
@@ -89,42 +93,5 @@ public sealed class ResourceStore
         foreach (var e in Directory.EnumerateFileSystemEntries(dir))
             if (System.IO.Path.GetFileName(e) == name) return true;
         return false;
-    }
-
-    private static Vector2 SvgSize(string file)
-    {
-        using var reader = XmlReader.Create(file, new XmlReaderSettings { DtdProcessing = DtdProcessing.Ignore, XmlResolver = null });
-        while (reader.Read())
-        {
-            if (reader.NodeType != XmlNodeType.Element) continue;
-            float w = Number(reader.GetAttribute("width")), h = Number(reader.GetAttribute("height"));
-            if ((w <= 0 || h <= 0) && reader.GetAttribute("viewBox") is { } vb)
-            {
-                var parts = vb.Split(new[] { ' ', ',' }, StringSplitOptions.RemoveEmptyEntries);
-                if (parts.Length == 4) { w = Number(parts[2]); h = Number(parts[3]); }
-            }
-            if (w <= 0 || h <= 0) throw new ContentException(file, "<svg>", "width/height", "the picture has no size");
-            return new Vector2(w, h);
-        }
-        throw new ContentException(file, "<svg>", "", "not an SVG document");
-    }
-
-    private static float Number(string? s)
-    {
-        if (s == null) return 0;
-        s = s.Trim();
-        if (s.EndsWith("px")) s = s[..^2];
-        return float.TryParse(s, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : 0;
-    }
-
-    private static Vector2 PngSize(string file)
-    {
-        Span<byte> head = stackalloc byte[24];
-        using var fs = File.OpenRead(file);
-        if (fs.Read(head) < 24 || head[1] != (byte)'P' || head[2] != (byte)'N' || head[3] != (byte)'G')
-            throw new ContentException(file, "<png>", "", "not a PNG picture");
-        int w = head[16] << 24 | head[17] << 16 | head[18] << 8 | head[19];
-        int h = head[20] << 24 | head[21] << 16 | head[22] << 8 | head[23];
-        return new Vector2(w, h);
     }
 }

@@ -50,8 +50,6 @@ public static class SceneFile
         public List<string> Preload { get; } = new();
     }
 
-    private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-
     public static SceneData ParseScene(ResourceStore store, string scenePath)
     {
         var file = store.DataFile(scenePath) ?? throw new ContentException(store.FullPath(scenePath + ".json"), "/", "", "scene file not found");
@@ -90,18 +88,7 @@ public static class SceneFile
         && root.TryGetProperty("params", out var ps) && ps.ValueKind == JsonValueKind.Object
         && ps.EnumerateObject().Any(p => p.Value.ValueKind == JsonValueKind.Null);
 
-    private static JsonElement ReadJson(string file)
-    {
-        try
-        {
-            using var doc = JsonDocument.Parse(System.IO.File.ReadAllText(file), Options);
-            return doc.RootElement.Clone();
-        }
-        catch (JsonException e)
-        {
-            throw new ContentException(file, $"line {e.LineNumber + 1}", "", "not valid JSON: " + e.Message);
-        }
-    }
+    private static JsonElement ReadJson(string file) => CheckedFile.ReadJson(file);
 
     private static ObjectData ParseObject(ResourceStore store, JsonElement e, string file, string parentPath, HashSet<string> including, bool isFileRoot) =>
         ParseObject(store, e, file, parentPath, including, isFileRoot, Parameters.None);

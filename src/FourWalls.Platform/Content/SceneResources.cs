@@ -10,26 +10,50 @@ public sealed class SceneResources
     private readonly List<Sprite> _pendingUpload = new();
     private bool _live;
 
-    internal SceneResources(ResourceStore store, IGraphicsBackend graphics, Dictionary<string, Sprite?> prepared)
+    private readonly Action<string>? _report;
+
+    internal SceneResources(ResourceStore store, IGraphicsBackend graphics, Dictionary<string, Sprite?> prepared, Action<string>? report = null)
     {
         Store = store;
         _graphics = graphics;
         _sprites = prepared;
+        _report = report;
     }
 
     public ResourceStore Store { get; }
 
-    public Sprite? LoadSprite(string path)
+    /// <summary>The sprite at a resource path. A missing or broken picture comes back as a placeholder named
+    /// like it (reported once), so an item keeps its identity and the player sees that something is wrong.</summary>
+    public Sprite LoadSprite(string path)
     {
-        if (_sprites.TryGetValue(path, out var s)) return s;
-        s = Store.LoadSpriteInfo(path);
-        if (s != null)
-        {
-            _graphics.Prepare(s);
-            if (_live) _graphics.Upload(s); else _pendingUpload.Add(s);
-        }
+        if (_sprites.TryGetValue(path, out var s) && s != null) return s;
+        s = Store.LoadSpriteInfo(path) ?? Store.MissingSprite(path);
+        Prepare(_graphics, s);
+        if (s.Problem != null) Report(s.Problem);
+        if (_live) _graphics.Upload(s); else _pendingUpload.Add(s);
         _sprites[path] = s;
         return s;
+    }
+
+    /// <summary>Checks a sprite's file and has the backend decode it; what fails leaves the sprite with its
+    /// problem, and the backend makes a placeholder of it instead. Safe on loader threads.</summary>
+    internal static void Prepare(IGraphicsBackend graphics, Sprite s)
+    {
+        if (s.Problem == null)
+        {
+            try
+            {
+                PictureFile.Check(s.File);
+                graphics.Prepare(s);
+                return;
+            }
+            catch (ContentException e) { s.Problem = e.Message; }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                s.Problem = $"{s.File}: could not be drawn: {CheckedFile.OneLine(e.Message)}";
+            }
+        }
+        graphics.Prepare(s);
     }
 
     /// <summary>All sprites directly in a folder, in ordinal order of their names.</summary>
@@ -37,7 +61,7 @@ public sealed class SceneResources
     {
         var list = new List<Sprite>();
         foreach (var p in Store.SpritePathsIn(folder))
-            if (LoadSprite(p) is { } s) list.Add(s);
+            list.Add(LoadSprite(p));
         return list;
     }
 
@@ -49,13 +73,28 @@ public sealed class SceneResources
         return t;
     }
 
+    private readonly List<string> _earlyProblems = new();
+
+    /// <summary>Passes a problem on to the host; those met while the scene is built wait until it shows, so the
+    /// message appears with the scene it belongs to.</summary>
+    internal void Report(string problem)
+    {
+        lock (_earlyProblems)
+        {
+            if (!_live) { _earlyProblems.Add(problem); return; }
+        }
+        _report?.Invoke(problem);
+    }
+
     /// <summary>On the main loop when the scene goes live: uploads what was prepared while it was built.</summary>
     internal void GoLive()
     {
         foreach (var s in _sprites.Values)
             if (s != null) _graphics.Upload(s);
         _pendingUpload.Clear();
-        _live = true;
+        lock (_earlyProblems) _live = true;
+        foreach (var p in _earlyProblems) _report?.Invoke(p);
+        _earlyProblems.Clear();
     }
 
     internal void ReleaseAll()

@@ -21,6 +21,10 @@ public sealed class Sprite
     public Vector2 Size { get; }
     public bool IsVector => File.EndsWith(".svg", StringComparison.OrdinalIgnoreCase);
 
+    /// <summary>Why the picture cannot be shown (one line naming its file), or null. A broken or missing picture
+    /// is drawn as a placeholder of its size so the game plays on.</summary>
+    public string? Problem { get; internal set; }
+
     /// <summary>Backend data: decoded pixels or a GPU texture.</summary>
     public object? Texture { get; set; }
 
@@ -41,7 +45,7 @@ public sealed class Template
 public sealed class ContentException : Exception
 {
     public ContentException(string file, string objectPath, string field, string message)
-        : base($"{file}: {objectPath}{(field.Length > 0 ? ": " + field : "")}: {message}")
+        : base($"{file}: {(objectPath.Length > 0 ? objectPath + ": " : "")}{(field.Length > 0 ? field + ": " : "")}{message}")
     {
         File = file; ObjectPath = objectPath; Field = field; Detail = message;
     }

@@ -25,6 +25,8 @@ public sealed class GameHost : IDisposable
     private readonly IGraphicsBackend _graphics;
     private readonly ConcurrentQueue<InputEvent> _events = new();
     private readonly List<AsyncOperation> _loads = new();
+    private readonly ConcurrentQueue<string> _problems = new();
+    private readonly HashSet<string> _printed = new(StringComparer.Ordinal);
     private string? _pendingLoad;
     private double _fixedAccumulator;
     private readonly Action<DrawList> _drawHotspots;
@@ -60,9 +62,14 @@ public sealed class GameHost : IDisposable
         foreach (var problem in settings.Problems)
         {
             log.Write("Settings: " + problem);
-            Console.Error.WriteLine("Settings: " + problem);
+            Warnings.Add(problem);
         }
+        if (Services.Ads is HouseAdvertising house) Warnings.AddRange(house.CatalogProblems);
     }
+
+    /// <summary>What was wrong in the settings and the content read at start (logged already): the game plays
+    /// on with defaults, and the desktop prints each once.</summary>
+    public List<string> Warnings { get; } = new();
 
     public ResourceStore Store { get; }
     public Services Services { get; }
@@ -109,10 +116,17 @@ public sealed class GameHost : IDisposable
         scene.RunFrame(steps, Input);
         Services.Ads.OnFrame(scene, Events);
         CompleteLoads();
+        while (_problems.TryDequeue(out var problem)) ShowProblem(problem);
         Navigation.AfterFrame(Scene!);
         DrawList.Build(Scene!, _drawHotspots);
         Navigation.DrawOnTop(Scene!, DrawList);
-        if (Error != null) DrawList.AddText(Error, new Vector2(Screen.DesignWidth / 2, Screen.DesignHeight - 24), 18f, new Color(1f, 0.35f, 0.3f));
+        if (_errorLines != null)
+        {
+            // a dark copy beneath keeps it readable over any picture
+            var at = new Vector2(Screen.DesignWidth / 2, Screen.DesignHeight - 14 - ErrorLineHeight * _errorLineCount / 2f);
+            DrawList.AddText(_errorLines, at + new Vector2(1.5f, -1.5f), ErrorFontSize, new Color(0f, 0f, 0f, 0.85f));
+            DrawList.AddText(_errorLines, at, ErrorFontSize, new Color(1f, 0.35f, 0.3f));
+        }
     }
 
     /// <summary>Hands the frame its queued events up to and including one complete press (of the pointer or of a
@@ -134,6 +148,12 @@ public sealed class GameHost : IDisposable
         }
     }
 
+    private const float ErrorFontSize = 18f;
+    private const float ErrorLineHeight = 22f;
+    private const int ErrorLineChars = 110;
+    private string? _errorLines;
+    private int _errorLineCount;
+
     /// <summary>The on-screen rectangle (design pixels) of an object's widget or collider.</summary>
     public RectF? ScreenRectOf(GameObject o) => Scene?.ScreenRectOf(o);
 
@@ -151,7 +171,9 @@ public sealed class GameHost : IDisposable
 
     internal void StartAsyncLoad(AsyncOperation op)
     {
-        op.Work = Task.Run(() => Prepare(op.SceneName, op));
+        op.Work = op.SceneName.Length == 0
+            ? Task.FromException<PreparedScene>(new ContentException(Store.FullPath("settings.json"), "", "scenes", $"no scene has build index {op.BuildIndex} (scenes: {string.Join(", ", Services.Scenes.BuildList)})"))
+            : Task.Run(() => Prepare(op.SceneName, op));
         _loads.Add(op);
     }
 
@@ -164,7 +186,7 @@ public sealed class GameHost : IDisposable
             if (work.IsFaulted)
             {
                 var ex = work.Exception!.GetBaseException();
-                op.Error = ex as ContentException ?? new ContentException(ScenePath(op.SceneName), "/", "", ex.Message);
+                op.Error = ex as ContentException ?? new ContentException(Store.FullPath(ScenePath(op.SceneName) + ".json"), "", "", CheckedFile.OneLine(ex.Message));
                 ReportError(op.Error);
                 _loads.RemoveAt(i--);
                 continue;
@@ -186,11 +208,44 @@ public sealed class GameHost : IDisposable
         }
     }
 
-    private void ReportError(ContentException e)
+    private void ReportError(ContentException e) => ShowProblem(e.Message);
+
+    /// <summary>A content problem met while playing (a stage that would not load, a broken picture): logged,
+    /// printed once, and shown on screen until the next scene; the game goes on. Callable from any thread.</summary>
+    internal void ReportProblem(string message) => _problems.Enqueue(message);
+
+    private void ShowProblem(string message)
     {
-        Error = e.Message;
-        Services.Log.Write("Content error: " + e.Message);
-        Console.Error.WriteLine("Content error: " + e.Message);
+        var line = ShortPaths(message);
+        Error = line;
+        (_errorLines, _errorLineCount) = Wrap(line, ErrorLineChars, maxLines: 3);
+        Services.Log.Write("Content error: " + line);
+        if (_printed.Add(line)) Console.Error.WriteLine("Content error: " + line);
+    }
+
+    /// <summary>Paths below the content folder as "content/...", as the README names them.</summary>
+    public string ShortPaths(string message) => message.Replace(Store.Root.TrimEnd('/', '\\') + "/", "content/");
+
+    /// <summary>A message in lines of at most <paramref name="width"/> characters, broken after spaces or
+    /// slashes; the start (the file's path) is always kept, an overlong end is cut with an ellipsis.</summary>
+    public static (string Text, int Lines) Wrap(string message, int width, int maxLines)
+    {
+        var lines = new List<string>();
+        int start = 0;
+        while (start < message.Length && lines.Count < maxLines)
+        {
+            int end = Math.Min(message.Length, start + width);
+            if (end < message.Length)
+            {
+                int brk = message.LastIndexOfAny(new[] { ' ', '/' }, end - 1, end - start);
+                if (brk > start + width / 2) end = brk + 1;
+            }
+            lines.Add(message[start..end].TrimEnd());
+            start = end;
+            while (start < message.Length && message[start] == ' ') start++;
+        }
+        if (start < message.Length) lines[^1] = lines[^1][..Math.Max(0, Math.Min(lines[^1].Length, width - 1))] + "\u2026";
+        return (string.Join('\n', lines), lines.Count);
     }
 
     /// <summary>Everything but the upload to the GPU and the components' Awake: parse, rasterise, build, bind.</summary>
@@ -205,14 +260,16 @@ public sealed class GameHost : IDisposable
         }
         foreach (var root in data.Roots) CollectSpritePaths(root, paths);
         var sprites = new Dictionary<string, Sprite?>(StringComparer.Ordinal);
-        foreach (var p in paths) sprites[p] = Store.LoadSpriteInfo(p);
+        foreach (var p in paths) sprites[p] = Store.LoadSpriteInfo(p) ?? Store.MissingSprite(p);
         // Largest pictures first, handed out one at a time: a full-screen wall costs a hundred small props, and
         // started last (or queued behind others in one worker's chunk) it alone would hold up the whole load.
         var list = sprites.Values.OfType<Sprite>().OrderByDescending(s => s.Size.X * s.Size.Y).ToArray();
+        var resources = new SceneResources(Store, _graphics, sprites, ReportProblem);
         int done = 0;
         Parallel.ForEach(Partitioner.Create(list, EnumerablePartitionerOptions.NoBuffering), s =>
         {
-            _graphics.Prepare(s);
+            SceneResources.Prepare(_graphics, s);
+            if (s.Problem != null) resources.Report(s.Problem);
             lock (sprites)
             {
                 // counted and written under the lock, so a slower worker never sets the bar back;
@@ -221,7 +278,7 @@ public sealed class GameHost : IDisposable
                 if (op != null) op.Progress = Math.Min(0.8f * done / list.Length, 0.8f);
             }
         });
-        var scene = new Scene(name, Services.Scenes.IndexOf(name), Services, Time, Input, new SceneResources(Store, _graphics, sprites));
+        var scene = new Scene(name, Services.Scenes.IndexOf(name), Services, Time, Input, resources);
         SceneBuilder.BuildScene(scene, data);
         if (op != null) op.Progress = 0.85f;
         return new PreparedScene { Data = data, Scene = scene };
@@ -286,6 +343,7 @@ public sealed class GameHost : IDisposable
         Input.Blocked = false;
         Scene = scene;
         Error = null;
+        _errorLines = null;
         scene.IsLive = true;
         foreach (var r in scene.roots.ToArray()) scene.AwakeSubtree(r);
         Navigation.SceneChanged(scene);

@@ -12,6 +12,19 @@ public sealed class EventSystem
     /// <summary>When set, only this overlay takes clicks (a full-screen advertisement).</summary>
     public Canvas? Modal { get; set; }
 
+    /// <summary>Where one press went: the widget under it (overlay or world) and the collider it reached, if any.</summary>
+    public readonly record struct PressTarget(GameObject? Widget, GameObject? World);
+
+    private readonly PressTarget[] _recentPresses = new PressTarget[64];
+
+    /// <summary>How many presses have been handled since the game started.</summary>
+    public long PressesHandled { get; private set; }
+
+    /// <summary>Where the press with this number (counted from 0) went, while it is among the last few; a scripted
+    /// tap checks by it that it reached its object and not an advertisement or a panel over it.</summary>
+    public PressTarget? PressNumber(long n) =>
+        n >= 0 && n < PressesHandled && n >= PressesHandled - _recentPresses.Length ? _recentPresses[n % _recentPresses.Length] : null;
+
     public void Handle(Scene scene, PointerEvent e, Pointer pointer)
     {
         var target = TopmostWidget(scene, e.Position, out bool onOverlay);
@@ -23,11 +36,13 @@ public sealed class EventSystem
                 _pressed = target != null ? HandlerFor(target) : null;
                 _pressedButton = _pressed as Button;
                 if (_pressedButton != null) _pressedButton.IsPressed = true;
+                BoxCollider2D? hit = null;
                 if (GoesOnToWorld(pointer.Blocked, onOverlay, _pressed))
                 {
-                    var hit = scene.DeliverMouseDown(e.Position);
+                    hit = scene.DeliverMouseDown(e.Position);
                     pointer.PressHit ??= hit;
                 }
+                _recentPresses[PressesHandled++ % _recentPresses.Length] = new PressTarget(target, hit?.GameObject);
                 break;
             case PointerEventKind.Up:
                 if (_pressedButton != null) _pressedButton.IsPressed = false;

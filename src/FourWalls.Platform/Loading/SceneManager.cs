@@ -44,9 +44,11 @@ public sealed class SceneManager
     /// <summary>Replaces the current scene with the named one at the end of this frame.</summary>
     public void LoadScene(string name) => _host.RequestLoad(name);
 
+    /// <summary>Starts loading a scene in the background. A build index the list does not have fails the
+    /// operation (its <see cref="AsyncOperation.Error"/> names the setting) rather than the game.</summary>
     public AsyncOperation LoadSceneAsync(int buildIndex)
     {
-        var op = new AsyncOperation(NameOf(buildIndex), buildIndex);
+        var op = new AsyncOperation(buildIndex >= 0 && buildIndex < _buildList.Length ? _buildList[buildIndex] : "", buildIndex);
         _host.StartAsyncLoad(op);
         return op;
     }

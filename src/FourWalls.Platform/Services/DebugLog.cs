@@ -7,6 +7,7 @@ public sealed class DebugLog : IDisposable
     private readonly string[] _ring;
     private long _written;
     private TextWriter? _file;
+    private string _filePath = "";
 
     public DebugLog(int capacity = 1 << 16) => _ring = new string[capacity];
 
@@ -18,9 +19,26 @@ public sealed class DebugLog : IDisposable
         _written++;
         if (_file != null)
         {
-            _file.Write(line);
-            _file.Write('\n');
+            try
+            {
+                _file.Write(line);
+                _file.Write('\n');
+            }
+            catch (IOException e) { FileFailed(e); }
         }
+    }
+
+    /// <summary>Set once writing the file failed (a full disk): the file is given up, the game goes on.</summary>
+    public string? FileProblem { get; private set; }
+
+    private void FileFailed(IOException e)
+    {
+        var file = _file;
+        _file = null;
+        FileProblem = $"{_filePath}: the log could not be written ({CheckedFile.OneLine(e.Message)}); it is kept in memory only from here on";
+        Console.Error.WriteLine("warning: " + FileProblem);
+        try { file?.Dispose(); } catch (IOException) { } // its buffer cannot be written either
+        Write(FileProblem);
     }
 
     /// <summary>Sends every line to a file as well: first those written so far (as far as the ring still holds
@@ -29,14 +47,24 @@ public sealed class DebugLog : IDisposable
     {
         _file?.Dispose();
         _file = new StreamWriter(path, append: false) { AutoFlush = false, NewLine = "\n" };
-        foreach (var line in LinesSince(0))
+        _filePath = path;
+        FileProblem = null;
+        try
         {
-            _file.Write(line);
-            _file.Write('\n');
+            foreach (var line in LinesSince(0))
+            {
+                _file.Write(line);
+                _file.Write('\n');
+            }
         }
+        catch (IOException e) { FileFailed(e); }
     }
 
-    public void Flush() => _file?.Flush();
+    public void Flush()
+    {
+        try { _file?.Flush(); }
+        catch (IOException e) { FileFailed(e); }
+    }
 
     /// <summary>The lines written since <paramref name="mark"/> (a value of <see cref="Count"/>), oldest first,
     /// as far as the ring still holds them.</summary>
@@ -48,5 +76,10 @@ public sealed class DebugLog : IDisposable
         return lines;
     }
 
-    public void Dispose() { _file?.Dispose(); _file = null; }
+    public void Dispose()
+    {
+        try { _file?.Dispose(); }
+        catch (IOException e) { FileFailed(e); }
+        _file = null;
+    }
 }

@@ -36,18 +36,18 @@ public sealed class HouseAdvertising : IAdvertising
     /// <summary>Where the house advertisements are listed (art paths and words).</summary>
     public const string CatalogPath = "Ads/catalog";
 
-    /// <summary>Reads the advertisement list from content; a broken list is reported (file and field) and
-    /// leaves the provider with nothing to show, so the game plays on without house advertisements.</summary>
-    public static IReadOnlyList<HouseAd> LoadCatalog(ResourceStore store, DebugLog log)
+    /// <summary>Reads the advertisement list from content; a broken list is reported in <paramref name="problems"/>
+    /// (one line naming the file and field) and leaves nothing to show, so the game plays on without house
+    /// advertisements.</summary>
+    public static IReadOnlyList<HouseAd> LoadCatalog(ResourceStore store, List<string> problems)
     {
-        var file = store.DataFile(CatalogPath);
+        var file = store.FullPath(CatalogPath + ".json");
         try
         {
-            if (file == null) throw new ContentException(store.FullPath(CatalogPath + ".json"), "/", "", "advertisement list not found");
-            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file),
-                new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            if (store.DataFile(CatalogPath) == null) throw new ContentException(file, "", "", "advertisement list not found");
+            var root = CheckedFile.ReadJson(file);
             var list = new List<HouseAd>();
-            if (!doc.RootElement.TryGetProperty("ads", out var ads) || ads.ValueKind != System.Text.Json.JsonValueKind.Array)
+            if (root.ValueKind != System.Text.Json.JsonValueKind.Object || !root.TryGetProperty("ads", out var ads) || ads.ValueKind != System.Text.Json.JsonValueKind.Array)
                 throw new ContentException(file, "/", "ads", "expected a list of advertisements");
             int k = 0;
             foreach (var a in ads.EnumerateArray())
@@ -64,10 +64,9 @@ public sealed class HouseAdvertising : IAdvertising
             }
             return list;
         }
-        catch (Exception e) when (e is ContentException or System.Text.Json.JsonException or IOException)
+        catch (ContentException e)
         {
-            log.Write("Content error: " + e.Message);
-            Console.Error.WriteLine("Content error: " + e.Message);
+            problems.Add(e.Message);
             return Array.Empty<HouseAd>();
         }
     }
@@ -85,10 +84,17 @@ public sealed class HouseAdvertising : IAdvertising
     public HouseAdvertising(Services services, IReadOnlyList<HouseAd>? catalog = null)
     {
         _services = services;
-        Catalog = catalog ?? LoadCatalog(services.Store, services.Log);
+        if (catalog == null)
+        {
+            catalog = LoadCatalog(services.Store, CatalogProblems);
+            foreach (var p in CatalogProblems) services.Log.Write("Content error: " + p);
+        }
+        Catalog = catalog;
     }
 
     public IReadOnlyList<HouseAd> Catalog { get; }
+    /// <summary>What was wrong with the advertisement list read from content, if anything.</summary>
+    public List<string> CatalogProblems { get; } = new();
     public string? AppId { get; private set; }
     /// <summary>The interstitial on screen, if any.</summary>
     public IInterstitial? Showing => _showing;

@@ -3,41 +3,63 @@ using System.Text.Json;
 namespace FourWalls.Platform;
 
 /// <summary>The game's settings, read from one flat JSON file in content ("settings.json") and overridable
-/// on the command line. A bad value is reported in <see cref="Problems"/> and its default is used.</summary>
+/// on the command line. Names and values are checked against <see cref="KnownSettings"/>: an unknown name or a
+/// bad value is reported once in <see cref="Problems"/>, and a bad value's default is used.</summary>
 public sealed class Settings
 {
     private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
+    private readonly List<string> _problems = new();
 
-    public List<string> Problems { get; } = new();
+    /// <summary>Each problem once, in the order found.</summary>
+    public IReadOnlyList<string> Problems => _problems;
 
     public static Settings Load(string path)
     {
         var s = new Settings();
-        if (!File.Exists(path)) { s.Problems.Add($"{path}: not found; using defaults"); return s; }
-        try
+        JsonElement root;
+        try { root = CheckedFile.ReadJson(path); }
+        catch (ContentException e) { s.Report(e.Message + "; using defaults"); return s; }
+        if (root.ValueKind != JsonValueKind.Object) { s.Report($"{path}: expected an object of settings; using defaults"); return s; }
+        foreach (var p in root.EnumerateObject())
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) { s.Problems.Add($"{path}: expected an object of settings"); return s; }
-            foreach (var p in doc.RootElement.EnumerateObject())
+            if (p.Name == "$comment") continue;
+            var spec = KnownSettings.Find(p.Name);
+            if (spec == null) s.Report($"{path}: {KnownSettings.Unknown(p.Name)}");
+            var value = p.Value.ValueKind switch
             {
-                switch (p.Value.ValueKind)
-                {
-                    case JsonValueKind.String: s._values[p.Name] = p.Value.GetString()!; break;
-                    case JsonValueKind.True: s._values[p.Name] = "true"; break;
-                    case JsonValueKind.False: s._values[p.Name] = "false"; break;
-                    case JsonValueKind.Number: s._values[p.Name] = p.Value.GetRawText(); break;
-                    case JsonValueKind.Array:
-                        s._values[p.Name] = string.Join(",", p.Value.EnumerateArray().Select(e => e.ToString()));
-                        break;
-                    default: s.Problems.Add($"{path}: setting '{p.Name}' has an unsupported value"); break;
-                }
+                JsonValueKind.String when spec?.Kind != SettingKind.Names => p.Value.GetString()!,
+                JsonValueKind.True or JsonValueKind.False when spec?.Kind is null or SettingKind.Flag => p.Value.GetRawText(),
+                JsonValueKind.Number when spec?.Kind is null or SettingKind.Number => p.Value.GetRawText(),
+                JsonValueKind.Array when spec?.Kind is null or SettingKind.Names && p.Value.EnumerateArray().All(e => e.ValueKind == JsonValueKind.String) =>
+                    string.Join(",", p.Value.EnumerateArray().Select(e => e.GetString())),
+                _ => null,
+            };
+            if (value == null) { s.Report($"{path}: setting '{p.Name}': expected {Expected(spec)}; using its default"); continue; }
+            if (spec?.Check(value) is { } why)
+            {
+                // an address is refused (and logged) when opened, so it is kept to name it there
+                bool keep = spec.Kind == SettingKind.Address;
+                s.Report($"{path}: setting '{p.Name}': {why}{(keep ? "; it will not be opened" : "; using its default")}");
+                if (!keep) continue;
             }
+            s._values[p.Name] = value;
         }
-        catch (JsonException e) { s.Problems.Add($"{path}: not valid JSON ({e.Message}); using defaults"); }
         return s;
     }
 
-    public void Set(string key, string value) => _values[key] = value;
+    /// <summary>A value from the command line (--set): checked like the file's; a bad one leaves the setting as it was.</summary>
+    public void Set(string key, string value)
+    {
+        var spec = KnownSettings.Find(key);
+        if (spec == null) Report($"--set {KnownSettings.Unknown(key)}");
+        else if (spec.Check(value) is { } why)
+        {
+            bool keep = spec.Kind == SettingKind.Address;
+            Report($"--set setting '{key}': {why}{(keep ? "; it will not be opened" : "; ignored")}");
+            if (!keep) return;
+        }
+        _values[key] = value;
+    }
 
     public string GetString(string key, string fallback = "") => _values.TryGetValue(key, out var v) ? v : fallback;
 
@@ -45,16 +67,33 @@ public sealed class Settings
     {
         if (!_values.TryGetValue(key, out var v)) return fallback;
         if (bool.TryParse(v, out var b)) return b;
-        Problems.Add($"setting '{key}': '{v}' is not true or false; using {fallback.ToString().ToLowerInvariant()}");
+        Report($"setting '{key}': '{v}' is not true or false; using {fallback.ToString().ToLowerInvariant()}");
         return fallback;
     }
+
+    public int GetInt(string key, int fallback) =>
+        _values.TryGetValue(key, out var v) && int.TryParse(v, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : fallback;
 
     public string[] GetList(string key, string[] fallback)
     {
         if (!_values.TryGetValue(key, out var v)) return fallback;
         var list = v.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         if (list.Length > 0) return list;
-        Problems.Add($"setting '{key}': the list is empty; using {string.Join(", ", fallback)}");
+        Report($"setting '{key}': the list is empty; using {string.Join(", ", fallback)}");
         return fallback;
     }
+
+    private void Report(string problem)
+    {
+        if (!_problems.Contains(problem)) _problems.Add(problem);
+    }
+
+    private static string Expected(SettingSpec? spec) => spec?.Kind switch
+    {
+        SettingKind.Flag => "true or false",
+        SettingKind.Number => "a whole number",
+        SettingKind.Names => "a list of names, e.g. [\"Menu\", \"Room\"]",
+        SettingKind.Text or SettingKind.Address => "a text",
+        _ => "a text, a number, true or false, or a list of texts",
+    };
 }

@@ -45,6 +45,8 @@ public abstract class PickableItem<TView> : Component, IContentCheck where TView
     {
         check.RequireSprite(nameof(DisplaySprite), TView.Profile.InventoryItem(DisplaySprite));
         if (itemProperty == property.displayable) check.RequireSprite("DisplayImage", TView.Profile.InventoryItem(LargePicture));
+        // combining loads the result by its key in play: a missing template would swallow the tap for good
+        if (CombinationItem.Length > 0) check.RequireTemplate(nameof(CombinationItem), TView.Profile.CombinedItem(CombinationItem));
     }
 }
 

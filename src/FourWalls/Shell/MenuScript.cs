@@ -3,8 +3,10 @@ using System.Collections;
 namespace FourWalls.Shell;
 
 /// <summary>The main menu: first screen, stage menu, rating panel, store links and the loading screen.</summary>
-public sealed class MenuScript : Component
+public sealed class MenuScript : Component, IContentCheck
 {
+    public const int RoomStage = 1, CarStage = 2;
+
     public GameObject? StageMenu;
     public GameObject? moreGamesPanel;
     public GameObject? StartButton;
@@ -35,9 +37,15 @@ public sealed class MenuScript : Component
         StageMenu?.SetActive(false);
     }
 
-    public void StartGameRoom() => StartCoroutine(LoadingScreen(1));
+    public void StartGameRoom() => StartCoroutine(LoadingScreen(RoomStage));
 
-    public void StartGameCar() => StartCoroutine(LoadingScreen(2));
+    public void StartGameCar() => StartCoroutine(LoadingScreen(CarStage));
+
+    public void CheckContent(ContentCheck check)
+    {
+        check.RequireBuildIndex(nameof(StartGameRoom), RoomStage);
+        check.RequireBuildIndex(nameof(StartGameCar), CarStage);
+    }
 
     public void RateUsButton() => Scene.Services.Links.Open(Scene.Services.Settings.GetString("rateUrl"));
 

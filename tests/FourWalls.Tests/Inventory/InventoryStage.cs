@@ -91,7 +91,9 @@ public static class InventoryStage
     {
         var slot = g.SlotAt(index);
         var root = g.IsCar() ? "Part_2_Resources/" : "";
-        Slot.IconOf(slot)!.Sprite = g.Scene.Resources.LoadSprite(root + "Inventory Items/" + item) ?? throw new InvalidOperationException("no icon " + item);
+        var icon = root + "Inventory Items/" + item;
+        if (g.Scene.Resources.Store.SpriteFile(icon) == null) throw new InvalidOperationException("no icon " + item);
+        Slot.IconOf(slot)!.Sprite = g.Scene.Resources.LoadSprite(icon);
         if (g.IsCar()) slot.GetComponent<P2Slot>()!.AssignProperty(property, big, key);
         else slot.GetComponent<Slot>()!.AssignProperty(property, big, key);
     }

@@ -93,11 +93,12 @@ public static class LockStage
         };
         Directory.CreateDirectory(Path.Combine(root, "Scenes"));
         File.WriteAllText(Path.Combine(root, "settings.json"), "{ \"scenes\": [" + string.Join(", ", All.Select(c => $"\"{c.Master}\"")) + "] }");
-        foreach (var folder in SpriteFolders.Append("Sprites"))
+        // the locks' sprite folders, and the walls an opening shows
+        foreach (var folder in SpriteFolders.Append("Sprites").Append("Part_2_Resources/Sprites"))
         {
             var to = Path.Combine(root, folder);
             Directory.CreateDirectory(to);
-            foreach (var f in Directory.EnumerateFiles(Path.Combine(TestContent.Root, folder), folder == "Sprites" ? "Wall9.*" : "*"))
+            foreach (var f in Directory.EnumerateFiles(Path.Combine(TestContent.Root, folder), folder.EndsWith("Sprites") ? "Wall*" : "*"))
                 File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
         }
         return root;

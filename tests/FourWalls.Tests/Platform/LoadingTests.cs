@@ -67,7 +67,7 @@ public class LoadingTests
         Assert.Contains("/Shelf/Lid", op.Error.Detail);
         Assert.False(op.IsDone);
         Assert.Contains(g.Log, l => l.Contains("Content error") && l.Contains("BindProbe.Target"));
-        Assert.Equal(op.Error.Message, g.Host.Error);
+        Assert.Equal(g.Host.ShortPaths(op.Error.Message), g.Host.Error);
 
         int updates = child.Updates;
         g.Step(5);

@@ -93,7 +93,7 @@ public class AdvertisingTests
                 Advertises = RoomScene, BannerSprite = a.BannerSprite, InterstitialSprite = a.InterstitialSprite,
                 BannerHeadline = a.BannerHeadline, BannerText = a.BannerText, Headline = a.Headline, Text = a.Text,
             }).ToList();
-        using var g = Play(RoomScene, s => new HouseAdvertising(s, Retarget(HouseAdvertising.LoadCatalog(s.Store, s.Log), advertised)));
+        using var g = Play(RoomScene, s => new HouseAdvertising(s, Retarget(HouseAdvertising.LoadCatalog(s.Store, new List<string>()), advertised)));
         Assert.True(g.StepUntil(() => HouseInterstitial(g) != null, 200));
         Assert.True(g.StepUntil(() => g.Scene.Find(HouseAdvertising.BannerObjectName) != null, 200));
 
