@@ -63,11 +63,11 @@ public static class CommandLine
           --fullscreen       start in full screen (F11 toggles it while playing)
           --no-ads           turn advertising off (the setting adsEnabled=false)
           --set KEY=VALUE    override a setting of content/settings.json (repeatable)
-          --frames N         quit after N frames
+          --frames N         quit after N frames (1 to 100000000)
           --press X,Y@F      press and release at design point X,Y on frame F; X,Y are pixels of the
                              1280x720 design screen from its top left, as in a screenshot (repeatable)
           --tap NAME@F       press and release at the centre of the named active object on frame F
-                             (repeatable)
+                             (repeatable); fails if something else takes the press
           --key NAME@F       press and release the key NAME on frame F; NAME@F:N holds it from frame F
                              for N frames; NAME is a window key name: Right, Escape, Space, Tab, Enter,
                              D1 ... (repeatable)
