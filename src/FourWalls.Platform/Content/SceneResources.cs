@@ -35,6 +35,10 @@ public sealed class SceneResources
         return s;
     }
 
+    /// <summary>The sprite at a resource path, or null when no file is there: for decorations the content may
+    /// leave out (a small test scene has no focus ring).</summary>
+    public Sprite? FindSprite(string path) => Store.SpriteFile(path) != null ? LoadSprite(path) : null;
+
     /// <summary>Checks a sprite's file and has the backend decode it; what fails leaves the sprite with its
     /// problem, and the backend makes a placeholder of it instead. Safe on loader threads.</summary>
     internal static void Prepare(IGraphicsBackend graphics, Sprite s)

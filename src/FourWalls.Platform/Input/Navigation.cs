@@ -70,8 +70,8 @@ public sealed class Navigation
         Hovered = null;
         Badge = null;
         RevealLatched = false;
-        _hotspot = scene.Resources.LoadSprite(HotspotSprite);
-        _focus = scene.Resources.LoadSprite(FocusSprite);
+        _hotspot = scene.Resources.FindSprite(HotspotSprite);
+        _focus = scene.Resources.FindSprite(FocusSprite);
     }
 
     internal void PointerEvent(PointerEvent e)
