@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using FourWalls.Harness;
 using FourWalls.Platform;
 
 namespace FourWalls.Benchmarks;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using FourWalls.Harness;
 using FourWalls.Platform;
 using FourWalls.View;
 

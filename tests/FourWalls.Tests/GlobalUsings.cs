@@ -1,3 +1,4 @@
 global using System.Numerics;
 global using FourWalls.Platform;
 global using Xunit;
+global using FourWalls.Harness;

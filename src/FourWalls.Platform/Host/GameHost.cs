@@ -19,7 +19,7 @@ public sealed class HostOptions
 
 /// <summary>Runs the game: one current scene, the frame loop, scene loading and the draw list. The desktop
 /// program and the headless test harness both drive it.</summary>
-public sealed class GameHost : IDisposable
+public sealed class GameHost : IDisposable, ISceneLoader
 {
     private const int MaxFixedStepsPerFrame = 10;
     private readonly IGraphicsBackend _graphics;
@@ -169,12 +169,14 @@ public sealed class GameHost : IDisposable
 
     internal void RequestLoad(string name) => _pendingLoad = name;
 
-    internal void StartAsyncLoad(AsyncOperation op)
+    AsyncOperation ISceneLoader.LoadAsync(string sceneName, int buildIndex)
     {
-        op.Work = op.SceneName.Length == 0
-            ? Task.FromException<PreparedScene>(new ContentException(Store.FullPath("settings.json"), "", "scenes", $"no scene has build index {op.BuildIndex} (scenes: {string.Join(", ", Services.Scenes.BuildList)})"))
+        var op = new AsyncOperation(sceneName, buildIndex);
+        op.Work = sceneName.Length == 0
+            ? Task.FromException<PreparedScene>(new ContentException(Store.FullPath("settings.json"), "", "scenes", $"no scene has build index {buildIndex} (scenes: {string.Join(", ", Services.Scenes.BuildList)})"))
             : Task.Run(() => Prepare(op.SceneName, op));
         _loads.Add(op);
+        return op;
     }
 
     private void CompleteLoads()

@@ -72,6 +72,7 @@ public sealed class MenuScript : Component, IContentCheck
                 yield break;
             }
             if (slider != null) slider.Value = async.Progress;
+            // exactly 0.9, not "at least": the loader's own mark for "loaded, waiting to be let in"
             if (async.Progress == 0.9f)
             {
                 if (slider != null) slider.Value = 1f;

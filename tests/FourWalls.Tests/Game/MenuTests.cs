@@ -72,6 +72,33 @@ public class MenuTests
         Assert.Equal(1f, bar.Value); // shown full in the frame the stage was let in
     }
 
+    private sealed class HandLoader : ISceneLoader
+    {
+        public AsyncOperation? Op;
+        public AsyncOperation LoadAsync(string sceneName, int buildIndex) => Op = new AsyncOperation(sceneName, buildIndex);
+    }
+
+    [Fact]
+    public void The_bar_follows_the_load_and_lets_the_stage_in_only_at_exactly_0_9()
+    {
+        using var g = Menu();
+        var loader = new HandLoader();
+        g.Scene.SceneManager.Loader = loader;
+        g.Tap("StartButton");
+        var bar = g.Get<Slider>("Bar");
+        g.Tap("RoomStage");
+        var op = loader.Op!;
+        foreach (var progress in new[] { 0.3f, 0.8999999f, 0.95f })
+        {
+            op.Report(progress);
+            g.Step();
+            Assert.Equal((progress, false), (bar.Value, op.AllowSceneActivation));
+        }
+        op.Report(0.9f);
+        g.Step();
+        Assert.Equal((1f, true), (bar.Value, op.AllowSceneActivation));
+    }
+
     [Fact]
     public void A_return_from_a_stage_shows_the_first_screen()
     {

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace FourWalls.Platform;
+namespace FourWalls.Harness;
 
 /// <summary>Records the addresses the game asked to open instead of opening them.</summary>
 public sealed class RecordingAddressOpener : IAddressOpener
