@@ -1,6 +1,7 @@
 // Rasterises SVG art to PNG with the same renderer the game uses, so art can be checked by eye.
 // Usage: SvgPreview IN.svg OUT.png [scale]   or   SvgPreview --sheet OUT.png IN1.svg IN2.svg ... (a contact sheet)
 //        SvgPreview --icons OUTDIR IN.svg NAME   (NAME.png at 256 px, NAME.ico and NAME.icns, for a release)
+//        SvgPreview --simulate OUTDIR NAME IN1.svg ... (the sheet as seen with each colour-vision deficiency, as JPEG)
 using SkiaSharp;
 using Svg.Skia;
 
@@ -24,7 +25,12 @@ static byte[] Encode(SKBitmap bmp)
     return data.ToArray();
 }
 
-static void Save(SKBitmap bmp, string path) => File.WriteAllBytes(path, Encode(bmp));
+static void Save(SKBitmap bmp, string path)
+{
+    if (!path.EndsWith(".jpg", StringComparison.OrdinalIgnoreCase)) { File.WriteAllBytes(path, Encode(bmp)); return; }
+    using var data = bmp.Encode(SKEncodedImageFormat.Jpeg, 88);
+    File.WriteAllBytes(path, data.ToArray());
+}
 
 if (args.Length == 4 && args[0] == "--icons")
 {
@@ -46,24 +52,58 @@ if (args.Length == 4 && args[0] == "--icons")
 
 if (args.Length >= 2 && args[0] == "--sheet")
 {
-    var files = args.Skip(2).ToArray();
+    Sheet(args.Skip(2).ToArray(), args[1], null);
+    return 0;
+}
+if (args.Length >= 4 && args[0] == "--simulate")
+{
+    Directory.CreateDirectory(args[1]);
+    var files = args.Skip(3).ToArray();
+    Sheet(files, Path.Combine(args[1], $"{args[2]}-normal.jpg"), null);
+    foreach (var (name, matrix) in Simulations())
+    {
+        using var filter = Simulation(matrix);
+        Sheet(files, Path.Combine(args[1], $"{args[2]}-{name}.jpg"), filter);
+    }
+    return 0;
+}
+if (args.Length < 2) { Console.Error.WriteLine("usage: SvgPreview IN.svg OUT.png [scale] | --sheet OUT.png IN.svg... | --icons OUTDIR IN.svg NAME | --simulate OUTDIR NAME IN.svg..."); return 2; }
+float scale = args.Length > 2 ? float.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 1f;
+using (var bmp = Render(args[0], scale)) Save(bmp, args[1]);
+return 0;
+
+static void Sheet(string[] files, string output, SKColorFilter? filter)
+{
     const int cell = 480, pad = 10;
     int cols = Math.Min(4, files.Length), rows = (files.Length + cols - 1) / cols;
     using var sheet = new SKBitmap(cols * (cell + pad) + pad, rows * (cell * 9 / 16 + pad) + pad);
     using var c = new SKCanvas(sheet);
     c.Clear(new SKColor(40, 40, 40));
+    using var paint = new SKPaint { ColorFilter = filter };
     for (int i = 0; i < files.Length; i++)
     {
         using var b = Render(files[i], 1f);
         float s = Math.Min((float)cell / b.Width, (float)(cell * 9 / 16) / b.Height);
         var dst = SKRect.Create(pad + i % cols * (cell + pad), pad + i / cols * (cell * 9 / 16 + pad), b.Width * s, b.Height * s);
         using var img = SKImage.FromBitmap(b);
-        c.DrawImage(img, dst, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
+        c.DrawImage(img, dst, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear), paint);
     }
-    Save(sheet, args[1]);
-    return 0;
+    Save(sheet, output);
 }
-if (args.Length < 2) { Console.Error.WriteLine("usage: SvgPreview IN.svg OUT.png [scale] | --sheet OUT.png IN.svg... | --icons OUTDIR IN.svg NAME"); return 2; }
-float scale = args.Length > 2 ? float.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 1f;
-using (var bmp = Render(args[0], scale)) Save(bmp, args[1]);
-return 0;
+
+// Full-severity simulations of Machado, Oliveira and Fernandes (2009) on sRGB values, and luminance grey scale.
+static (string Name, float[] Matrix)[] Simulations() => new[]
+{
+    ("protanopia", new[] { 0.152286f, 1.052583f, -0.204868f, 0.114503f, 0.786281f, 0.099216f, -0.003882f, -0.048116f, 1.051998f }),
+    ("deuteranopia", new[] { 0.367322f, 0.860646f, -0.227968f, 0.280085f, 0.672501f, 0.047413f, -0.011820f, 0.042940f, 0.968881f }),
+    ("tritanopia", new[] { 1.255528f, -0.076749f, -0.178779f, -0.078411f, 0.930809f, 0.147602f, 0.004733f, 0.691367f, 0.303900f }),
+    ("grey", new[] { 0.2126f, 0.7152f, 0.0722f, 0.2126f, 0.7152f, 0.0722f, 0.2126f, 0.7152f, 0.0722f }),
+};
+
+static SKColorFilter Simulation(float[] m3) => SKColorFilter.CreateColorMatrix(new[]
+{
+    m3[0], m3[1], m3[2], 0, 0,
+    m3[3], m3[4], m3[5], 0, 0,
+    m3[6], m3[7], m3[8], 0, 0,
+    0, 0, 0, 1, 0,
+});

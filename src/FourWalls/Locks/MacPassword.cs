@@ -10,6 +10,9 @@ public sealed class MacPassword : Component, IContentCheck
     /// <summary>The order of the nine numbers: its k-th entry is the button expected as press k.</summary>
     private static readonly int[] Code = { 6, 2, 9, 4, 1, 8, 3, 7, 5 };
 
+    /// <summary>The numbers in the order they must be pressed (the order of the colour strip).</summary>
+    public static IReadOnlyList<int> KeyOrder => Code;
+
     private static readonly Color Red = new(255f, 0f, 0f, 1f);
     private static readonly Color Blue = new(0f, 0f, 255f, 1f);
     private static readonly Color Green = new(0f, 255f, 0f, 1f);
