@@ -2,7 +2,8 @@ namespace FourWalls.Platform;
 
 /// <summary>Routes pointer events to widgets: a click (press and release on the same widget) goes to the
 /// topmost widget that takes clicks, overlay widgets before world ones, and bubbles up to the nearest object
-/// with a click handler.</summary>
+/// with a click handler. While a panel covers the screen (an overlay graphic as large as the screen: a help or
+/// exit panel's backdrop, a big picture, an advertisement) the world beneath sees no press at all.</summary>
 public sealed class EventSystem
 {
     private readonly List<Canvas> _canvases = new();
@@ -55,12 +56,38 @@ public sealed class EventSystem
         }
     }
 
+    /// <summary>An active overlay graphic spans the whole design screen (whether or not it takes clicks itself:
+    /// a big picture lets presses through to the bar, never to the world). Uses the canvases that the
+    /// press's hit test has just collected.</summary>
+    private bool PanelCoversScreen()
+    {
+        for (int i = 0; i < _canvases.Count; i++)
+            if (Covers(_canvases[i].GameObject, isCanvasRoot: true)) return true;
+        return false;
+    }
+
+    private static bool Covers(GameObject o, bool isCanvasRoot)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed || (!isCanvasRoot && o.GetComponent<Canvas>() != null)) return false;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Graphic { Enabled: true } g and not Text && CoversScreen(g.Rect)) return true;
+        var children = o.children;
+        for (int i = 0; i < children.Count; i++)
+            if (Covers(children[i], false)) return true;
+        return false;
+    }
+
+    private static bool CoversScreen(RectF r) =>
+        r.X <= 0.5f && r.Y <= 0.5f && r.XMax >= Screen.DesignWidth - 0.5f && r.YMax >= Screen.DesignHeight - 0.5f;
+
     public void Reset() { _pressed = null; _pressedButton = null; Modal = null; }
 
     // A press on a working screen control (a HUD button, a slot) is that control's alone: when the camera is
     // zoomed, tappable things of the wall can lie under the HUD.
     private bool GoesOnToWorld(bool blocked, bool onOverlay, IPointerClickHandler? handler) =>
-        !blocked && Modal == null && !(onOverlay && handler != null && (handler is not Button b || b.TakesClicks));
+        !blocked && Modal == null && !(onOverlay && handler != null && (handler is not Button b || b.TakesClicks))
+        && !PanelCoversScreen();
 
     /// <summary>What a press at a design-screen point would act on, decided exactly as <see cref="Handle"/>
     /// decides it: the object of a working click handler under it, and the world object whose collider the

@@ -165,6 +165,7 @@ public class RoomSceneTests
         g.Tap("DrawerClosed"); g.Step();
         Assert.False(Active(g, "DrawerClosed"));
         g.Tap("CatWalk"); g.Step();
+        CloseBigPicture(g);
         g.Tap("KeyYellow"); g.Step();
         Assert.Equal(new[] { "Magnifier", "CatWalk", "KeyYellow", "emptyItem" }, g.Items().Take(4));
         var flying = g.Get("Butterfly").Transform.Position;

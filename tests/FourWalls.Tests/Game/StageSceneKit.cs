@@ -25,6 +25,15 @@ public static class StageSceneKit<TView> where TView : StageView, IStageView
         Assert.Equal(slot, g.SelectedIndex());
     }
 
+    /// <summary>The big picture that a pickup into the selected slot puts up takes the next press outside the bar,
+    /// which closes it and does nothing else.</summary>
+    public static void CloseBigPicture(HeadlessGame g)
+    {
+        Assert.True(g.StepUntil(g.DisplayerShown, 5));
+        g.PressOutside(); g.Step();
+        Assert.False(g.DisplayerShown());
+    }
+
     public static void Press(HeadlessGame g, string name, int times)
     {
         for (int i = 0; i < times; i++) g.Tap(name);

@@ -120,6 +120,7 @@ public class HintTests
         Select(g, 1, "KeySmall");
         g.Tap("DrawerClosed"); g.Step();
         g.Tap("CatWalk"); g.Step();
+        CloseBigPicture(g);
         g.Tap("KeyYellow"); g.Step();
         Return(g, "Wall2");
         g.Tap("PosterAndPodium"); g.Step();
