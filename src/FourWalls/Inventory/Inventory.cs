@@ -34,8 +34,11 @@ public abstract class InventoryBase<TView> : Component, IContentCheck, ICursorBa
 
     protected override void FixedUpdate()
     {
+        // Only a picture that was up when the step began is closed: at a high frame rate the step that first
+        // shows a picked-up card can still see the press that picked it up, which must not close it at once.
+        bool shown = itemDisplayer is { ActiveSelf: true };
         SelectSlot();
-        HideDisplay();
+        if (shown) HideDisplay();
     }
 
     public void InitializeInventory()

@@ -505,19 +505,25 @@ public class RoomSceneTests
         Assert.True(Active(g, "GreatEscapeText"));
     }
 
-    [Fact]
-    public void The_route_card_from_the_desk_drawer_shows_large_from_the_bar()
+    [Theory]
+    [InlineData(20)]
+    [InlineData(60)]
+    [InlineData(144)] // most frames run no fixed step: the step that shows the card still sees the press that took it
+    public void The_route_card_from_the_desk_drawer_shows_large_from_the_bar(int fps)
     {
         using var g = Room();
+        g.FrameTime = 1f / fps;
         TurnTo(g, 2);
         g.Tap("DeskPedestal"); g.Step();
         g.PressAndRelease("PencilCaseClosed");
         g.Tap("KeySmall"); g.Step();
         SelectSlot(g, 0);
         g.Tap("DrawerClosed"); g.Step();
-        g.Tap("CatWalk"); g.Step();
-        // into the free slot that the key left selected, so it shows large at once
+        g.Tap("CatWalk");
+        // into the free slot that the key left selected, so it shows large at once, and stays
         Assert.Equal("CatWalk", g.ItemIn(0));
+        Assert.True(g.StepUntil(g.DisplayerShown, 5));
+        g.Step(5);
         Assert.True(g.DisplayerShown());
         Assert.Equal("Inventory Items/CatWalkBig", g.DisplayedPicture());
         // that slot is also the previous one, so there is nothing to fall back to: a press outside still closes it
