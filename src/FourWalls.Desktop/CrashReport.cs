@@ -71,6 +71,18 @@ public static class CrashReport
         ? $"{UserFolders.DisplayName} stopped on an error it could not handle. A report is in {path}"
         : $"{UserFolders.DisplayName} stopped on an error it could not handle, and could not save a report; it follows.";
 
+    /// <summary>Runs the game; an exception that escapes it is reported and ends the run with <see cref="ExitCode"/>.
+    /// <paramref name="log"/> gives the game's log as it is when the error arrives.</summary>
+    public static int Guard(Func<int> run, Func<DebugLog?> log, bool showBox, params string[] folders)
+    {
+        try { return run(); }
+        catch (Exception e)
+        {
+            Report(e, log(), showBox, folders);
+            return ExitCode;
+        }
+    }
+
     /// <summary>Reports <paramref name="error"/>: the report goes to the first of <paramref name="folders"/> that
     /// takes it (or to the error stream if none does), the message to the error stream and, for a player at the
     /// window, to a message box as well.</summary>

@@ -36,12 +36,7 @@ namespace FourWalls.Desktop
             {
                 if (e.ExceptionObject is Exception error) CrashReport.Report(error, game?.Log, player, reportFolders);
             };
-            try { return Play(options, g => game = g); }
-            catch (Exception e)
-            {
-                CrashReport.Report(e, game?.Log, player, reportFolders);
-                return CrashReport.ExitCode;
-            }
+            return CrashReport.Guard(() => Play(options, g => game = g), () => game?.Log, player, reportFolders);
         }
 
         private static int Play(DesktopOptions options, Action<DesktopGame> started)

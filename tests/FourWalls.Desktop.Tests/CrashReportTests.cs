@@ -65,4 +65,24 @@ public class CrashReportTests : IDisposable
         Assert.Null(CrashReport.Write("lost", When, blocked));
         Assert.Contains(first!, CrashReport.Message(first));
     }
+
+    [Fact]
+    public void An_error_escaping_the_game_is_reported_with_the_log_as_it_was_and_ends_the_run_with_exit_code_3()
+    {
+        var folder = Path.Combine(_root, "data");
+        using var log = new DebugLog();
+        int code = CrashReport.Guard(() =>
+        {
+            log.Write("Unlock");
+            throw new InvalidOperationException("no slot");
+        }, () => log, showBox: false, folder);
+
+        Assert.Equal(CrashReport.ExitCode, code);
+        var report = File.ReadAllText(Assert.Single(Directory.GetFiles(folder, "crash-*.txt")));
+        Assert.Contains("  Unlock\n", report);
+        Assert.Contains("System.InvalidOperationException: no slot", report);
+
+        Assert.Equal(1, CrashReport.Guard(() => 1, () => log, showBox: false, folder)); // a run that ends by itself
+        Assert.Single(Directory.GetFiles(folder));
+    }
 }
