@@ -8,6 +8,8 @@ public sealed class HelpScript : Component
     public const string MenuScene = "Menu";
 
     public GameObject? HelpPanel;
+    /// <summary>The HUD's hint button, shown only where the stage has hints.</summary>
+    public GameObject? HintBulb;
     public AdsManagerInGame? Ads;
 
     private HintBook? _hints;
@@ -16,11 +18,12 @@ public sealed class HelpScript : Component
     {
         HelpPanel?.SetActive(false);
         _hints = Scene.FindObjectOfType<HintBook>();
+        HintBulb?.SetActive(_hints != null);
     }
 
     public void OpenHelpPanel() => ShowPanel(true);
 
-    /// <summary>The panel's Hint button: the panel gives way to the stage's hint card.</summary>
+    /// <summary>The panel's Hint button and the HUD's: the panel (if up) gives way to the stage's hint card.</summary>
     public void ShowHint()
     {
         ShowPanel(false);

@@ -75,9 +75,9 @@ public class KeyboardAndHoverTests
             if (nav.Focused!.Name == seen[0]) break; // round again
             seen.Add(nav.Focused.Name);
         }
-        // top row first (help, the bar's slots), then the wall's things row by row, left to right
+        // top row first (help, hint, the bar's slots), then the wall's things row by row, left to right
         Assert.Equal("HelpButton", seen[0]);
-        Assert.Equal(new[] { "slot", "slot1" }, seen.Skip(1).Take(2));
+        Assert.Equal(new[] { "HintBulb", "slot", "slot1" }, seen.Skip(1).Take(3));
         Assert.True(seen.IndexOf("PuzzleFrame") < seen.IndexOf("ExitDoor"));
         Assert.True(seen.IndexOf("ExitDoor") < seen.IndexOf("KeyBoxFrame"));
         Assert.Contains("ArrowRight", seen);

@@ -74,6 +74,20 @@ public class HintTests
     }
 
     [Fact]
+    public void The_H_key_and_the_HUD_bulb_ask_for_a_hint_as_the_help_panel_does()
+    {
+        using var g = Room();
+        g.PressKey(Key.H);
+        Assert.True(Active(g, "Card"));
+        Assert.Equal("The night-stand", Book(g).Heading!.Value);
+        g.Tap("GotIt"); g.Step();
+        g.Tap("HintBulb"); g.Step();
+        Assert.False(Active(g, "Card")); // the second ask is the ring
+        Assert.True(Active(g, "Ring"));
+        Assert.Equal(2, Book(g).HintsUsed);
+    }
+
+    [Fact]
     public void The_card_takes_every_press_on_it_and_the_room_beneath_sees_none()
     {
         using var g = Room();
