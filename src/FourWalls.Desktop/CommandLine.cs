@@ -25,6 +25,7 @@ public sealed class DesktopOptions
     public int? Height { get; set; }
     public bool Fullscreen { get; set; }
     public bool NoAds { get; set; }
+    public bool Mute { get; set; }
     public List<KeyValuePair<string, string>> Settings { get; } = new();
     public int? Frames { get; set; }
     public List<ScriptedPress> Presses { get; } = new();
@@ -62,6 +63,7 @@ public static class CommandLine
           --size WxH         window size in pixels, e.g. 1600x900 (default 1280x720)
           --fullscreen       start in full screen (F11 toggles it while playing)
           --no-ads           turn advertising off (the setting adsEnabled=false)
+          --mute             play without sound
           --set KEY=VALUE    override a setting of content/settings.json (repeatable)
           --frames N         quit after N frames (1 to 100000000)
           --press X,Y@F      press and release at design point X,Y on frame F; X,Y are pixels of the
@@ -116,6 +118,7 @@ public static class CommandLine
                     break;
                 case "--fullscreen": Once(); o.Fullscreen = true; break;
                 case "--no-ads": Once(); o.NoAds = true; break;
+                case "--mute": Once(); o.Mute = true; break;
                 case "--fixed-dt": Once(); o.FixedDt = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--version": o.Version = true; break;

@@ -40,6 +40,7 @@ internal sealed class DesktopGame : Game, IGameWindow
     private CursorShape _cursor;
     private int _windowedWidth, _windowedHeight;
     private long _lastTick;
+    private string? _noAudio;
 
     public DesktopGame(DesktopOptions options, Settings settings, string contentRoot, string sceneName)
     {
@@ -101,12 +102,21 @@ internal sealed class DesktopGame : Game, IGameWindow
             {
                 ContentRoot = _contentRoot,
                 Graphics = _graphics,
+                Audio = DesktopAudio.Open(out _noAudio),
                 Settings = _settings,
                 GameAssemblies = new[] { GameAssembly.Assembly },
             });
             _graphics.Log = _host.Services.Log;
             _host.Services.Window = this;
             foreach (var p in _fontProblems) _host.Services.Log.Write("Content error: " + _host.ShortPaths(p));
+            _host.Services.Audio.Muted = _options.Mute;
+            if (_noAudio != null)
+            {
+                // a machine without sound is normal: one line, and the game plays on in silence
+                var line = $"Sound: no audio device ({_noAudio}); playing silently";
+                _host.Services.Log.Write(line);
+                Console.WriteLine(line);
+            }
             if (_options.LogPath is { } log) _host.Services.Log.OpenFile(log);
             long start = Stopwatch.GetTimestamp();
             _host.Start(_sceneName);
@@ -127,6 +137,7 @@ internal sealed class DesktopGame : Game, IGameWindow
         _lastTick = now;
         _frame++;
         Stats?.BeginFrame(_frame, real, IsActive);
+        _host.Services.Audio.Focused = IsActive;
         Timing?.UpdateBegins(_frame, IsActive);
 
         if (_toggleFullScreen) ApplyFullScreenToggle();

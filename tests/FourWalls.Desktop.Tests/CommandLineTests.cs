@@ -7,13 +7,13 @@ public class CommandLineTests
     {
         var o = CommandLine.Parse(new[]
         {
-            "--scene", "Car", "--size", "1600x900", "--fullscreen", "--no-ads", "--set", "rateUrl=https://x.example/?a=b",
+            "--scene", "Car", "--size", "1600x900", "--fullscreen", "--no-ads", "--mute", "--set", "rateUrl=https://x.example/?a=b",
             "--set", "adsAppId=", "--frames", "120", "--press", "640,390@30", "--tap", "StartButton@40", "--press", "0,0@2",
             "--screenshot", "out/shot.png", "--log", "log.txt", "--fixed-dt", "--timing", "t.csv", "--validate", "--cache-dir", "pics",
         });
         Assert.Equal("Car", o.Scene);
         Assert.Equal((1600, 900), (o.Width!.Value, o.Height!.Value));
-        Assert.True(o.Fullscreen && o.NoAds && o.FixedDt && o.Validate && !o.Help);
+        Assert.True(o.Fullscreen && o.NoAds && o.Mute && o.FixedDt && o.Validate && !o.Help);
         // a value keeps everything after the first '=', and may be empty
         Assert.Equal(new[] { new KeyValuePair<string, string>("rateUrl", "https://x.example/?a=b"), new("adsAppId", "") }, o.Settings);
         Assert.Equal(120, o.Frames);
@@ -33,7 +33,7 @@ public class CommandLineTests
         Assert.Null(o.Scene); // the first scene of the build list
         Assert.Null(o.Width);
         Assert.Null(o.Frames);
-        Assert.False(o.Fullscreen || o.NoAds || o.FixedDt || o.Validate || o.Help || o.NoCache);
+        Assert.False(o.Fullscreen || o.NoAds || o.Mute || o.FixedDt || o.Validate || o.Help || o.NoCache);
         Assert.Null(o.CacheDir);
         Assert.Empty(o.Presses);
         Assert.Empty(o.Taps);
@@ -126,7 +126,7 @@ public class CommandLineTests
     [Fact]
     public void The_usage_names_every_option()
     {
-        foreach (var option in new[] { "--scene", "--size", "--fullscreen", "--no-ads", "--set", "--frames", "--press", "--tap", "--key", "--move", "--screenshot", "--log", "--timing", "--fixed-dt", "--validate", "--cache-dir", "--no-cache", "--help" })
+        foreach (var option in new[] { "--scene", "--size", "--fullscreen", "--no-ads", "--mute", "--set", "--frames", "--press", "--tap", "--key", "--move", "--screenshot", "--log", "--timing", "--fixed-dt", "--validate", "--cache-dir", "--no-cache", "--help" })
             Assert.Contains(option + " ", CommandLine.Usage);
     }
 

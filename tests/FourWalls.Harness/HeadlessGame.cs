@@ -19,6 +19,7 @@ public sealed class HeadlessGame : IDisposable
         Func<Services, IAdvertising>? advertising = null, Settings? settings = null)
     {
         Clock = clock ?? new FixedClock(new DateTime(2026, 1, 1, 10, 0, 0), TimeSpan.Zero);
+        Audio = new RecordingAudio(() => Host!.Time.FrameCount);
         Host = new GameHost(new HostOptions
         {
             ContentRoot = contentRoot,
@@ -29,12 +30,19 @@ public sealed class HeadlessGame : IDisposable
             // no advertising unless a test asks for a provider, so runs stay the same frame for frame
             Advertising = advertising ?? (_ => new NoAdvertising()),
             Settings = settings,
+            Audio = Audio,
         });
     }
 
     public GameHost Host { get; }
     public IClock Clock { get; }
     public RecordingAddressOpener Opener { get; } = new();
+    /// <summary>Every sound the game started, with its frame.</summary>
+    public RecordingAudio Audio { get; }
+
+    /// <summary>Raised as a press or key is about to be sent, with what it is ("a tap on ArrowRight").</summary>
+    public event Action<string>? Pressing;
+    private string? _tapped;
     public float FrameTime { get; set; } = 1f / 60f;
     public Scene Scene => Host.Scene ?? throw new InvalidOperationException("no scene loaded");
 
@@ -110,6 +118,7 @@ public sealed class HeadlessGame : IDisposable
             else PressKey(Key.Escape);
             return;
         }
+        Pressing?.Invoke(_tapped != null ? "a tap on " + _tapped : $"a press at {point.X:0},{point.Y:0}");
         Host.PushPointer(new PointerEvent(PointerEventKind.Move, point));
         Host.PushPointer(new PointerEvent(PointerEventKind.Down, point));
         Host.PushPointer(new PointerEvent(PointerEventKind.Up, point));
@@ -124,6 +133,7 @@ public sealed class HeadlessGame : IDisposable
     {
         var at = CenterOf(name);
         if (PlaysByKeyboard) { PressAt(at); return; }
+        Pressing?.Invoke("a held press on " + name);
         Host.PushPointer(new PointerEvent(PointerEventKind.Move, at));
         Host.PushPointer(new PointerEvent(PointerEventKind.Down, at));
         Step(heldFrames);
@@ -144,6 +154,7 @@ public sealed class HeadlessGame : IDisposable
     /// <summary>A key pressed and released within the next frame, as the window would send it.</summary>
     public void PressKey(Key key, bool step = true)
     {
+        Pressing?.Invoke("the key " + key);
         Host.PushKey(key, true);
         Host.PushKey(key, false);
         if (step) Step();
@@ -162,6 +173,7 @@ public sealed class HeadlessGame : IDisposable
     /// <summary>A key held down for some frames, then released.</summary>
     public void HoldKey(Key key, int frames)
     {
+        Pressing?.Invoke("the key " + key + " held");
         Host.PushKey(key, true);
         Step(frames);
         Host.PushKey(key, false);
@@ -169,7 +181,13 @@ public sealed class HeadlessGame : IDisposable
     }
 
     /// <summary>Presses the centre of the named active object's on-screen rectangle (its widget or collider).</summary>
-    public void Tap(string name, bool step = true) => PressAt(CenterOf(name), step);
+    public void Tap(string name, bool step = true)
+    {
+        var at = CenterOf(name);
+        _tapped = name;
+        try { PressAt(at, step); }
+        finally { _tapped = null; }
+    }
 
     private GameObject FindActive(string name) =>
         Scene.Find(name) ?? throw new InvalidOperationException($"no active object named '{name}' in {Scene.Name}");

@@ -8,6 +8,8 @@ public static class ComponentTypes
     private static readonly Dictionary<string, Type> ByName = new(StringComparer.Ordinal);
     private static readonly HashSet<Assembly> Scanned = new();
     private static readonly List<Type> SceneChecks = new();
+    // component classes and their base classes, as sound cues name them
+    private static readonly HashSet<string> ClassNames = new(StringComparer.Ordinal);
     private static readonly object Gate = new();
 
     static ComponentTypes() => Register(typeof(Component).Assembly);
@@ -24,6 +26,7 @@ public static class ComponentTypes
                 if (ByName.TryGetValue(t.Name, out var other) && other != t)
                     throw new InvalidOperationException($"two component classes are named {t.Name}: {other.FullName} and {t.FullName}");
                 ByName[t.Name] = t;
+                for (var b = t; b != null && b != typeof(object); b = b.BaseType) ClassNames.Add(SoundTable.ClassName(b));
             }
         }
     }
@@ -32,6 +35,12 @@ public static class ComponentTypes
     public static Type[] SceneCheckTypes()
     {
         lock (Gate) return SceneChecks.ToArray();
+    }
+
+    /// <summary>A component class or a base class of one, generic ones by their name without arity.</summary>
+    public static bool IsClassName(string name)
+    {
+        lock (Gate) return ClassNames.Contains(name);
     }
 
     public static Type? Find(string name)

@@ -97,14 +97,24 @@ public static class ContentValidator
             catch (Exception e) when (e is not OutOfMemoryException) { problems.Add($"{file}: could not be loaded: {CheckedFile.OneLine(e.Message)}"); }
             problems.AddRange(errors.Select(e => e.Message));
         }
+        CheckSounds(store, problems);
         if (host.Services.Ads is HouseAdvertising) FileChecks.AdCatalog(store, problems);
         FileChecks.Pictures(store, decode, problems);
         return problems.Select(p => CheckedFile.OneLine(host.ShortPaths(p))).Distinct().ToList();
     }
 
-    /// <summary>Whether a data file (resource path) is an object template rather than a scene, the settings or the ad list.</summary>
+    /// <summary>Whether a data file (resource path) is an object template rather than a scene, the settings, the ad list or the sound table.</summary>
     public static bool IsTemplateFile(string path) =>
-        !path.StartsWith("Scenes/", StringComparison.Ordinal) && path != "settings" && path != HouseAdvertising.CatalogPath;
+        !path.StartsWith("Scenes/", StringComparison.Ordinal) && path != "settings" && path != HouseAdvertising.CatalogPath && path != SoundTable.TablePath;
+
+    /// <summary>The sound table, and every file it names read as the game reads it.</summary>
+    private static void CheckSounds(ResourceStore store, List<string> problems)
+    {
+        var table = SoundTable.Load(store);
+        problems.AddRange(table.Problems);
+        foreach (var e in table.All)
+            if (AudioService.DecodeProblem(store, e, out _) is { } p) problems.Add(p);
+    }
 
     private static void CheckComponents(Scene scene, ResourceStore store, List<string> problems, string file)
     {

@@ -27,6 +27,13 @@ public sealed class ResourceStore
         return null;
     }
 
+    public string? SoundFile(string path)
+    {
+        if (!IsSafe(path)) return null;
+        var f = FullPath(path + ".wav");
+        return File.Exists(f) && ExactCase(f) ? f : null;
+    }
+
     public string? DataFile(string path)
     {
         if (!IsSafe(path)) return null;

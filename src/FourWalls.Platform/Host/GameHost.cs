@@ -15,6 +15,8 @@ public sealed class HostOptions
     /// serve if the setting "adsEnabled" is true, else there is no advertising.</summary>
     public Func<Services, IAdvertising>? Advertising { get; init; }
     public IEnumerable<Assembly> GameAssemblies { get; init; } = Array.Empty<Assembly>();
+    /// <summary>The sound device; silent when absent.</summary>
+    public IAudioOutput? Audio { get; init; }
 }
 
 /// <summary>Runs the game: one current scene, the frame loop, scene loading and the draw list. The desktop
@@ -55,6 +57,7 @@ public sealed class GameHost : IDisposable, ISceneLoader
             Settings = settings,
             Ads = new NoAdvertising(),
             Scenes = new SceneManager(this, settings.GetList("scenes", new[] { "Menu", "Room", "Car" })),
+            Audio = new AudioService(Store, settings, log, options.Audio ?? new SilentAudio()),
         };
         Services.Ads = options.Advertising != null ? options.Advertising(Services)
             : settings.GetBool("adsEnabled", true) ? new HouseAdvertising(Services) : new NoAdvertising();
@@ -117,6 +120,7 @@ public sealed class GameHost : IDisposable, ISceneLoader
         Services.Ads.OnFrame(scene, Events);
         CompleteLoads();
         while (_problems.TryDequeue(out var problem)) ShowProblem(problem);
+        Services.Audio.EndFrame(deltaTime, Services.Ads.FullScreenShowing);
         Navigation.AfterFrame(Scene!);
         DrawList.Build(Scene!, _drawHotspots);
         Navigation.DrawOnTop(Scene!, DrawList);
@@ -280,6 +284,7 @@ public sealed class GameHost : IDisposable, ISceneLoader
                 if (op != null) op.Progress = Math.Min(0.8f * done / list.Length, 0.8f);
             }
         });
+        Services.Audio.Prepare(name);
         var scene = new Scene(name, Services.Scenes.IndexOf(name), Services, Time, Input, resources);
         SceneBuilder.BuildScene(scene, data);
         if (op != null) op.Progress = 0.85f;
@@ -347,6 +352,7 @@ public sealed class GameHost : IDisposable, ISceneLoader
         Error = null;
         _errorLines = null;
         scene.IsLive = true;
+        Services.Audio.GoLive(scene);
         foreach (var r in scene.roots.ToArray()) scene.AwakeSubtree(r);
         Navigation.SceneChanged(scene);
         SceneChanged?.Invoke(scene);
@@ -359,6 +365,7 @@ public sealed class GameHost : IDisposable, ISceneLoader
     public void Dispose()
     {
         Scene?.Resources.ReleaseAll();
+        Services.Audio.Dispose();
         Services.Log.Dispose();
     }
 }

@@ -52,6 +52,13 @@ public abstract class Component
 
     public void StopAllCoroutines() => Scene.Sequences.StopAll(this);
 
+    /// <summary>Plays the sound that the sound table gives this action of this component ("Drawer.open"); at most
+    /// one such sound plays per frame, the one of highest priority.</summary>
+    protected void PlaySound(string action) => Scene.Services.Audio.Cue(this, action);
+
+    /// <summary>Keeps the named looping sound playing for this component, or stops it (null).</summary>
+    protected void LoopSound(string? action) => Scene.Services.Audio.SetLoop(this, action);
+
     /// <summary>Writes a line to the debug log.</summary>
     protected void Log(string line) => Scene.Services.Log.Write(line);
 

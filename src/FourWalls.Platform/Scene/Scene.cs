@@ -13,6 +13,7 @@ public sealed class Services
     public required SceneManager Scenes { get; init; }
     /// <summary>The window the game runs in; none in tests and content checks.</summary>
     public IGameWindow Window { get; set; } = new NoWindow();
+    public required AudioService Audio { get; init; }
 }
 
 /// <summary>A loaded scene: its object tree, resources, time, input and timed sequences.</summary>

@@ -36,6 +36,8 @@ public interface IAdvertising
     IBannerView CreateBanner(string adUnitId, AdSize size, AdPosition position);
     IInterstitial CreateInterstitial(string adUnitId);
     void OnFrame(Scene scene, EventSystem events);
+    /// <summary>A full-screen advertisement is up; the game's sound pauses under it.</summary>
+    bool FullScreenShowing => false;
 }
 
 /// <summary>Advertising switched off: requests are accepted and nothing is ever delivered.</summary>

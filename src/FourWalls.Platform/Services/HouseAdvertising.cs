@@ -98,6 +98,7 @@ public sealed class HouseAdvertising : IAdvertising
     public string? AppId { get; private set; }
     /// <summary>The interstitial on screen, if any.</summary>
     public IInterstitial? Showing => _showing;
+    public bool FullScreenShowing => _showing != null;
     /// <summary>Requests whose advertisement has not been delivered yet.</summary>
     public int PendingLoads => _loading.Count;
 

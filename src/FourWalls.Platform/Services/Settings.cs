@@ -47,6 +47,9 @@ public sealed class Settings
         return s;
     }
 
+    /// <summary>Raised with the key after a value is set, so a setting changed while the game runs takes effect.</summary>
+    public event Action<string>? Changed;
+
     /// <summary>A value from the command line (--set): checked like the file's; a bad one leaves the setting as it was.</summary>
     public void Set(string key, string value)
     {
@@ -59,6 +62,7 @@ public sealed class Settings
             if (!keep) return;
         }
         _values[key] = value;
+        Changed?.Invoke(key);
     }
 
     public string GetString(string key, string fallback = "") => _values.TryGetValue(key, out var v) ? v : fallback;

@@ -22,6 +22,7 @@ public abstract class ClimateKnob : Component, IContentCheck
     {
         int number = Reverse ? Position - 1 : Position + 1;
         Position = number;
+        PlaySound("turn");
         for (int i = 0; i < Ventilators.Count; i++) Ventilators[i]?.SetActive(false);
         if (number >= 0 && number < Ventilators.Count) Ventilators[number]?.SetActive(true);
     }

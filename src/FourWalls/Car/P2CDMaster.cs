@@ -26,6 +26,8 @@ public sealed class P2CDMaster : Component, IContentCheck
     public Text? CdText;
 
     /// <summary>The selected track, 1 to 6.</summary>
+    private static readonly string[] TrackLoops = { "track1", "track2", "track3", "track4", "track5", "track6" };
+
     private int track = 1;
 
     /// <summary>The local minute the clock text was built for (minutes since year 1); none before the first.</summary>
@@ -35,7 +37,8 @@ public sealed class P2CDMaster : Component, IContentCheck
 
     protected override void Update()
     {
-        // 1. track line
+        // 1. track line, and the track itself while it plays
+        LoopSound(PlayReady && DiskReady && track is >= 1 and <= Tracks ? TrackLoops[track - 1] : null);
         if (PlayReady && DiskReady)
         {
             if (track >= 1 && track <= Tracks && track <= teams.Count && track <= songs.Count)
@@ -89,12 +92,18 @@ public sealed class P2CDMaster : Component, IContentCheck
         if (label != null) label.Value = value;
     }
 
-    public void TrackButton_1() => track = 1;
-    public void TrackButton_2() => track = 2;
-    public void TrackButton_3() => track = 3;
-    public void TrackButton_4() => track = 4;
-    public void TrackButton_5() => track = 5;
-    public void TrackButton_6() => track = 6;
+    public void TrackButton_1() => Select(1);
+    public void TrackButton_2() => Select(2);
+    public void TrackButton_3() => Select(3);
+    public void TrackButton_4() => Select(4);
+    public void TrackButton_5() => Select(5);
+    public void TrackButton_6() => Select(6);
+
+    private void Select(int number)
+    {
+        track = number;
+        PlaySound("button");
+    }
 
     public void CheckContent(ContentCheck check)
     {

@@ -19,6 +19,8 @@ public sealed class P2EnergyMaster : Component, IContentCheck
     /// <summary>The car has power; rewritten every frame while the car stage runs.</summary>
     public static bool EnergyReady;
 
+    private bool powered; // the power holds for many frames; it sounds once, when it comes
+
     protected override void Update()
     {
         bool result = AllPiecesHome();
@@ -31,6 +33,8 @@ public sealed class P2EnergyMaster : Component, IContentCheck
         {
             Log("No electrik");
         }
+        if (result && !powered) PlaySound("power");
+        powered = result;
         P2CDMaster.PlayReady = result;
         EnergyReady = result;
         if (EnergyReady)

@@ -47,6 +47,7 @@ public sealed class P2LightMaster : Component, IContentCheck
     {
         numberLight++;
         if (numberLight == 4) numberLight = 1;
+        PlaySound("switch");
         for (int i = 0; i < lightPositionImage.Count; i++) lightPositionImage[i]?.SetActive(false);
         if (numberLight - 1 < lightPositionImage.Count) lightPositionImage[numberLight - 1]?.SetActive(true);
     }

@@ -26,9 +26,15 @@ public sealed class P2MirrorMaster : Component, IContentCheck
         rightValue = 1;
     }
 
-    public void LeftButton() => leftValue = Step(leftValue, leftMirror);
+    public void LeftButton() => leftValue = Move(leftValue, leftMirror);
 
-    public void RightButton() => rightValue = Step(rightValue, rightMirror);
+    public void RightButton() => rightValue = Move(rightValue, rightMirror);
+
+    private int Move(int value, List<GameObject> pictures)
+    {
+        PlaySound("move");
+        return Step(value, pictures);
+    }
 
     private static int Step(int value, List<GameObject> pictures)
     {

@@ -13,6 +13,7 @@ public sealed class P2MasterGlass : Component
     {
         number++;
         if (number == 2) number = 0;
+        PlaySound(number == 1 ? "open" : "close");
         for (int i = 0; i < CloseOpen.Count; i++) CloseOpen[i]?.SetActive(false);
         if (number < CloseOpen.Count) CloseOpen[number]?.SetActive(true);
     }
@@ -41,11 +42,19 @@ public sealed class P2SunOpenPlace : Component
         }
     }
 
-    public void OpenCloseSunButton() => number = number + 1 == 3 ? 1 : number + 1;
+    public void OpenCloseSunButton()
+    {
+        number = number + 1 == 3 ? 1 : number + 1;
+        PlaySound(number == 2 ? "open" : "close");
+    }
 }
 
 /// <summary>A pill pressed out of its blister: its object leaves the scene for good.</summary>
 public sealed class P2TabletkaDestroy : Component
 {
-    public void DestroyTabletkaButton() => Scene.Destroy(GameObject);
+    public void DestroyTabletkaButton()
+    {
+        PlaySound("take");
+        Scene.Destroy(GameObject);
+    }
 }

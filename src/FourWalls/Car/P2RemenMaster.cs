@@ -42,6 +42,7 @@ public sealed class P2RemenMaster : Component, IContentCheck
     {
         if (Open) return;
         numberRight = Reverse ? numberRight - 1 : numberRight + 1;
+        PlaySound("clip");
     }
 
     /// <summary>The left strap.</summary>
@@ -49,6 +50,7 @@ public sealed class P2RemenMaster : Component, IContentCheck
     {
         if (Open) return;
         numberLeft = ReverseLeft ? numberLeft - 1 : numberLeft + 1;
+        PlaySound("clip");
     }
 
     protected override void Update()
@@ -59,6 +61,7 @@ public sealed class P2RemenMaster : Component, IContentCheck
             Tint(RemenBlock);
             Tint(RemenBlockLeft);
             openSeedImage?.SetActive(true);
+            if (!Open) PlaySound("lock");
             Open = true;
         }
 

@@ -14,6 +14,7 @@ public sealed class P2TemperaturMaster : Component, IContentCheck
     public void EnableVentilatorButtons(int number)
     {
         if (!P2EnergyMaster.EnergyReady) return;
+        PlaySound("press");
         for (int i = 0; i < greenIndicators.Count; i++) greenIndicators[i]?.SetActive(false);
         if (number >= 0 && number < greenIndicators.Count) greenIndicators[number]?.SetActive(true);
         numbersPosition = number;

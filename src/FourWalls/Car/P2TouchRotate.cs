@@ -8,5 +8,6 @@ public sealed class P2TouchRotate : Component
     {
         if (P2EnergyMaster.connect) return;
         Transform.Rotate(90f);
+        PlaySound("turn");
     }
 }

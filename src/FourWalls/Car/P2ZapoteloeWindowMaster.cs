@@ -19,6 +19,7 @@ public sealed class P2ZapoteloeWindowMaster : Component, IContentCheck
         bool result = P2VentilatorMaster.number == FanSetting
                       && P2TemperaturMaster.numbersPosition == TemperatureButtonSetting
                       && P2TemperaturRotate.number == TemperatureKnobSetting;
+        if (result && !Zapotelo) PlaySound("fog");
         zapoteloeOknoCode?.SetActive(result);
         Zapotelo = result;
     }

@@ -95,6 +95,7 @@ public sealed class HintBook : Component, IContentCheck, IHintWorld
     public void CloseCard()
     {
         if (Card is not { ActiveSelf: true }) return;
+        PlaySound("close");
         Card.SetActive(false);
         Scene.Input.Blocked = false;
     }
@@ -107,6 +108,7 @@ public sealed class HintBook : Component, IContentCheck, IHintWorld
             TurnToward(step);
             if (CaptionText != null) CaptionText.Value = Wrap(step.Pointer, CaptionWidth);
             Caption?.SetActive(true);
+            PlaySound("pointer");
             _marked = null;
             PlaceRing();
             return;
@@ -122,6 +124,7 @@ public sealed class HintBook : Component, IContentCheck, IHintWorld
         if (Body != null) Body.Value = Wrap(body, CardWidth);
         MoreButton?.SetActive(more);
         Card?.SetActive(true);
+        PlaySound("card");
         // the card covers the stage: nothing beneath takes a press while it is up
         Scene.Input.Blocked = true;
     }

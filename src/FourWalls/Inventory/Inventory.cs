@@ -92,6 +92,7 @@ public abstract class InventoryBase<TView> : Component, IContentCheck, ICursorBa
 
     private void CloseDisplay()
     {
+        if (itemDisplayer is { ActiveSelf: true }) PlaySound("putaway");
         itemDisplayer?.SetActive(false);
         if (SelectedSlot?.ItemProperty != SlotBase<TView>.property.displayable) return;
         currentSelectedSlot = previousSelectedSlot;
@@ -119,7 +120,11 @@ public abstract class InventoryBase<TView> : Component, IContentCheck, ICursorBa
     /// <summary>The item name in the selected slot: the name of the sprite its item icon shows.</summary>
     public string SelectedItem => SlotBase<TView>.ItemNameOf(currentSelectedSlot);
 
+    /// <summary>The selected slot holds an item, not the empty one.</summary>
+    public bool HoldsItem => SelectedItem is { Length: > 0 } name && name != SlotBase<TView>.EmptyItemName;
+
     /// <summary>The item test of every item-use target: same characters, same case.</summary>
+
     public bool SelectedItemIs(string item) => string.Equals(SelectedItem, item, StringComparison.Ordinal);
 
     /// <summary>Consumes the selected item; the slot stays selected, now free.</summary>

@@ -29,8 +29,15 @@ public abstract class ItemUseTarget<TView> : Component, ITakesItem where TView :
 
     protected void Tapped(TView currentDisplay)
     {
-        if (!Ready || InventoryBase<TView>.On(inventory) is not { } bar || !bar.SelectedItemIs(UnlockItem)) return;
+        if (!Ready || InventoryBase<TView>.On(inventory) is not { } bar) return;
+        if (!bar.SelectedItemIs(UnlockItem))
+        {
+            // an item held up to the wrong thing: a soft answer, so the tap is not lost in silence
+            if (bar.HoldsItem) PlaySound("nothing");
+            return;
+        }
         Matched(currentDisplay);
+        PlaySound("used");
     }
 
     /// <summary>Consumes the item: the selected slot is emptied and stays selected.</summary>

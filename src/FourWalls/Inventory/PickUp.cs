@@ -37,8 +37,10 @@ public abstract class PickableItem<TView> : Component, IContentCheck where TView
             child.GetComponent<SlotBase<TView>>()?.AssignProperty((int)itemProperty, LargePicture, CombinationItem);
             Stored();
             Scene.Destroy(GameObject);
+            PlaySound("pickup");
             return;
         }
+        PlaySound("full");
     }
 
     public virtual void CheckContent(ContentCheck check)
@@ -94,7 +96,12 @@ public sealed class PickUpBatterfly : PickableItem<DisplayImage>, IIneractable, 
 
     public void Interact(DisplayImage currentDisplay)
     {
-        if (InventoryBase<DisplayImage>.On(inventory) is not { } bar || !bar.SelectedItemIs(UnlockItem)) return;
+        if (InventoryBase<DisplayImage>.On(inventory) is not { } bar) return;
+        if (!bar.SelectedItemIs(UnlockItem))
+        {
+            if (bar.HoldsItem) PlaySound("nothing");
+            return;
+        }
         Log("Unlock");
         ItemPickUp();
     }

@@ -167,6 +167,7 @@ public sealed class RuchkaInWindows : RoomItemTarget
     /// <summary>Bound to the handle's button: the window opens.</summary>
     public void OpenFindows()
     {
+        if (openWindowsFirst is { ActiveSelf: false }) PlaySound("open");
         if (image != null) image.Enabled = false;
         Show(openWindowsFirst);
         if (openButton != null) openButton.Interactable = false;

@@ -72,6 +72,7 @@ public abstract class SlotBase<TView> : Component, IPointerClickHandler where TV
         var bar = Bar;
         if (bar == null) return;
         bar.Select(GameObject);
+        PlaySound(ItemProperty == property.empty ? "selectEmpty" : "select");
         if (bar.previousSelectedSlot != GameObject && !Combine()) return;
         if (ItemProperty == property.displayable) DisplayItem();
         Log("On pointer clik Update");
@@ -83,7 +84,12 @@ public abstract class SlotBase<TView> : Component, IPointerClickHandler where TV
     private bool Combine()
     {
         var other = Bar?.previousSelectedSlot?.GetComponent<SlotBase<TView>>();
-        if (other == null || combinationItem.Length == 0 || other.combinationItem != combinationItem) return true;
+        if (other == null || combinationItem.Length == 0 || other.combinationItem != combinationItem)
+        {
+            // two ingredients that belong to other recipes: the player tried, and hears that it does not fit
+            if (other != null && combinationItem.Length > 0 && other.combinationItem.Length > 0) PlaySound("nocombine");
+            return true;
+        }
         Log("combine");
         var template = Scene.Resources.LoadTemplate(TView.Profile.CombinedItem(combinationItem));
         if (template == null) return false;
@@ -98,6 +104,7 @@ public abstract class SlotBase<TView> : Component, IPointerClickHandler where TV
         other.ClearSlots();
         ClearSlots();
         result.ItemPickUp();
+        PlaySound("combine");
         return true;
     }
 }

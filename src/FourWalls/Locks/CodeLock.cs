@@ -54,7 +54,14 @@ public abstract class CodeLock : Component, IContentCheck
 
     public virtual void OpenLocker()
     {
-        if (!isOpen && CanOpen && VerifyCorrectCode()) Opening();
+        if (!isOpen && CanOpen && VerifyCorrectCode()) Open();
+    }
+
+    /// <summary>Runs the lock's opening and sounds it.</summary>
+    protected void Open()
+    {
+        Opening();
+        PlaySound("open");
     }
 
     /// <summary>Whether the wheels show <paramref name="code"/>. Each wheel's symbol is the character of its sprite
@@ -152,6 +159,7 @@ public abstract class CodeWheel : Component
         if (positions[i] >= Positions) positions[i] = 0;
         if (positions[i] < master.numberSprites.Count && GameObject.GetComponent<Image>() is { } image)
             image.Sprite = master.numberSprites[positions[i]];
+        PlaySound("step");
     }
 }
 

@@ -31,6 +31,7 @@ public sealed class MacPassword : Component, IContentCheck
     /// <summary>Presses counted since scene start or the last reset.</summary>
     public int i;
 
+    private bool _winSounded; // the win holds for many frames; it sounds once
     private Image? _light;
     private MacSystemScript? _screen;
 
@@ -63,9 +64,15 @@ public sealed class MacPassword : Component, IContentCheck
                 {
                     Log("You win");
                     WinMemmoryPassword();
+                    if (!_winSounded) PlaySound("win");
+                    _winSounded = true;
                 }
             }
-            else ResetNumber();
+            else
+            {
+                ResetNumber();
+                PlaySound("wrong");
+            }
         }
     }
 
@@ -84,11 +91,13 @@ public sealed class MacPassword : Component, IContentCheck
     {
         BN_1 = number;
         i++;
+        PlaySound("key");
     }
 
     public void ResetNumber()
     {
         Log("Rest");
+        _winSounded = false;
         i = 0;
         BN_1 = 0;
         for (int n = 0; n < buttons.Count && n < Code.Length; n++)

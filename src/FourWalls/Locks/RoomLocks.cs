@@ -52,6 +52,7 @@ public sealed class PictureLock : CodeLock<DisplayImage>
         yield return new WaitForSeconds(1f);
         doorSeif?.SetActive(true);
         Probka?.SetActive(true);
+        PlaySound("door");
     }
 }
 
@@ -74,8 +75,8 @@ public sealed class MasterLastQuest : CodeLock<DisplayImage>
     public override void OpenLocker()
     {
         if (isOpen) return;
-        if (VerifyCorrectCode()) Opening();
-        if (VerifyCorrectCode_2()) Opening();
+        if (VerifyCorrectCode()) Open();
+        if (VerifyCorrectCode_2()) Open();
     }
 
     protected override void Opening()

@@ -40,6 +40,7 @@ public sealed class ArhideaScript : Component, IContentCheck
             Freeze(Arhid_3);
             Log("Open");
             Ruchka?.SetActive(true);
+            PlaySound("open");
         }
         else Log("No    Open");
     }
@@ -49,8 +50,9 @@ public sealed class ArhideaScript : Component, IContentCheck
     public void Arhid_3_Rotation() => Arh_3 = Turn(Arhid_3, Arh_3);
 
     /// <summary>Turns the dial one step and gives its next count; the count does not follow the drawn angle.</summary>
-    private static int Turn(GameObject? dial, int count)
+    private int Turn(GameObject? dial, int count)
     {
+        PlaySound("turn");
         if (dial != null) dial.Transform.EulerAngles = new Vector3(0, 0, dial.Transform.EulerAngles.Z + Step);
         count++;
         return count == Positions ? 0 : count;

@@ -18,6 +18,7 @@ public sealed class BatterflyMoveInRadius : Component
 
     protected override void Update()
     {
+        LoopSound("flutter");
         // kept within one turn so the angle never loses precision, however long the butterfly flies
         _angle = (_angle + RotateSpeed * Scene.Time.DeltaTime) % (2f * MathF.PI);
         Transform.Position = new Vector3(_centre.X + Radius * MathF.Sin(_angle), _centre.Y + Radius * MathF.Cos(_angle), 0f);

@@ -29,10 +29,12 @@ public sealed class BookTopDown : Component
             var p = Transform.Position;
             float upY = upObject != null ? upObject.Transform.Position.Y : p.Y;
             Transform.Position = new Vector3(p.X, upY, p.Z);
+            if (p.Y != upY) PlaySound("up");
             StartCoroutine(ChangeBool());
         }
         if (!Down)
         {
+            if (Transform.Position != downPosition) PlaySound("down");
             Transform.Position = downPosition;
             StartCoroutine(ChangeBool2());
         }
@@ -85,6 +87,7 @@ public sealed class BookGameScript : Component, IContentCheck
             }
             Log("Open");
             if (books[i] != null) books[i].Interactable = false;
+            if (!VisibleBool) PlaySound("open");
             VisibleBool = true;
             VisibleObject();
         }

@@ -8,6 +8,8 @@ public sealed class ClockScript : Component
     public GameObject? secondHand;
     public GameObject? minuteHand;
     public GameObject? hourHand;
+    /// <summary>The zoomable clock face: the clock ticks aloud while the camera is zoomed on it.</summary>
+    public GameObject? face;
     /// <summary>The seconds seen on the previous frame; none (-1) before the first.</summary>
     private int oldSeconds = -1;
 
@@ -33,6 +35,7 @@ public sealed class ClockScript : Component
 
         // a turn still running from the last second gives way to the new one, which starts where the hand is
         StopAllCoroutines();
+        if (face is { Layer: Physics2D.IgnoreRaycastLayer } && face.ActiveInHierarchy) PlaySound("tick");
         Turn(secondHand, -6 * sec, Ease.EaseOutQuint);
         Turn(minuteHand, -6 * min, Ease.EaseOutElastic);
         Turn(hourHand, (min / 60f + hour) * 360f / 12f, Ease.EaseOutQuint);

@@ -53,6 +53,8 @@ public sealed class ClasterVisible : Component
     protected override void Update()
     {
         bool both = oK is { OpenKletkaBool: true } && oB is { OpenWindow: true };
+        // the raven takes off the moment both ways out are open
+        if (both && riven != null && riven.ActiveSelf) PlaySound("flyoff");
         Claster?.SetActive(both);
         riven?.SetActive(!both);
     }

@@ -51,6 +51,7 @@ public sealed class TumbaScript : Component
         Top1 = drawer == 1;
         Top2 = drawer == 2;
         Top3 = drawer == 3;
+        PlaySound("open");
     }
 
     private void Close(int drawer)
@@ -60,6 +61,7 @@ public sealed class TumbaScript : Component
         else if (drawer == 2) Top2 = false;
         else Top3 = false;
         CLoseAll = true;
+        PlaySound("close");
     }
 
     private bool IsOpen(int drawer) => drawer switch { 1 => Top1, 2 => Top2, _ => Top3 };
@@ -80,9 +82,15 @@ public sealed class DoorPinalScript : Component
         DoorOpen?.SetActive(!Closed);
     }
 
-    public void OpenDoor() => Closed = false;
+    public void OpenDoor() => SetClosed(false);
 
-    public void CloseDoor() => Closed = true;
+    public void CloseDoor() => SetClosed(true);
+
+    private void SetClosed(bool closed)
+    {
+        if (Closed != closed) PlaySound(closed ? "close" : "open");
+        Closed = closed;
+    }
 }
 
 /// <summary>The wardrobe's two doors (left LD, right CD). They open only once the padlock's code has set
@@ -95,22 +103,24 @@ public sealed class DoorShkafMaster : Component
     public GameObject? CDopen;
     public bool Ready;
 
-    public void LDopenButton()
-    {
-        if (Ready) Swap(LDclose, LDopen, open: true);
-    }
+    public void LDopenButton() => TryOpen(LDclose, LDopen);
 
-    public void CDopenButton()
-    {
-        if (Ready) Swap(CDclose, CDopen, open: true);
-    }
+    public void CDopenButton() => TryOpen(CDclose, CDopen);
 
     public void LDcloseButton() => Swap(LDclose, LDopen, open: false);
 
     public void CDcloseButton() => Swap(CDclose, CDopen, open: false);
 
-    private static void Swap(GameObject? closed, GameObject? opened, bool open)
+    private void TryOpen(GameObject? closed, GameObject? opened)
     {
+        // still padlocked: the doors rattle in their frame
+        if (!Ready) { PlaySound("locked"); return; }
+        Swap(closed, opened, open: true);
+    }
+
+    private void Swap(GameObject? closed, GameObject? opened, bool open)
+    {
+        if (opened != null && opened.ActiveSelf != open) PlaySound(open ? "open" : "close");
         closed?.SetActive(!open);
         opened?.SetActive(open);
     }

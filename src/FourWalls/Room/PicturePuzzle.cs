@@ -195,11 +195,17 @@ public sealed class PuzzleSelection : Component
             selected.AssignImage(m_offset);
             AssignImage(former);
             board.m_puzzleSelection = null;
-            if (board.CheckBoard()) board.Win();
+            PlaySound("swap");
+            if (board.CheckBoard())
+            {
+                board.Win();
+                PlaySound("win");
+            }
             return;
         }
         if (Image is { } image) image.Color = Selected;
         board.m_puzzleSelection = this;
+        PlaySound("pick");
     }
 
     /// <summary>In place: the rectangle shown is the piece's own (the platform's vector equality).</summary>

@@ -19,6 +19,7 @@ public sealed class AutoRebusScript : Component, IContentCheck
         if (positionNumber == Positions) positionNumber = 0;
         var p = Transform.Position;
         Transform.Position = new Vector3(p.X, PositionButton[positionNumber].Transform.Position.Y, p.Z);
+        PlaySound("move");
     }
 
     public void CheckContent(ContentCheck check)
@@ -42,6 +43,7 @@ public sealed class PlakatLogikScript : Component, IContentCheck
     public GameObject? AutoPlaceMaster;
     public bool Ready;
 
+    private bool _solved; // the solution holds for many frames; it sounds once
     private AutoRebusScript?[] _pieces = Array.Empty<AutoRebusScript?>();
     private Button?[] _widgets = Array.Empty<Button?>();
 
@@ -67,6 +69,8 @@ public sealed class PlakatLogikScript : Component, IContentCheck
         if (!CodeShown()) return;
         Log("Victory");
         VictoryCurrect();
+        if (!_solved) PlaySound("solved");
+        _solved = true;
     }
 
     /// <summary>The eight pieces stand at their code's heights, compared in order up to the first difference;

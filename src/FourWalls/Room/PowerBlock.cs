@@ -23,6 +23,7 @@ public sealed class RotareButtonBlock : Component, IContentCheck
         Transform.EulerAngles = new Vector3(0, 0, t + 90f);
         currectNumber++;
         if (currectNumber > Positions - 1) currectNumber = 0;
+        PlaySound("turn");
     }
 
     public void CheckContent(ContentCheck check)
@@ -74,7 +75,11 @@ public sealed class LeftBlockScript : Component, IContentCheck
         if (inPlace == Blocks)
         {
             if (indexText != null) indexText.Value = "POWER";
-            if (!_powered) UsePower();
+            if (!_powered)
+            {
+                UsePower();
+                PlaySound("power");
+            }
             _powered = true;
         }
         else if (inPlace == 0)

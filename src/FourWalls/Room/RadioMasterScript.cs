@@ -14,6 +14,8 @@ public sealed class RadioMasterScript : Component, IContentCheck
     public Text? ChangeCanal;
     public List<string> chanelList = new();
 
+    private static readonly string[] ChannelLoops = { "channel1", "channel2", "channel3", "channel4", "channel5", "channel6", "channel7" };
+
     private int text;
     private int sprite;
 
@@ -25,6 +27,7 @@ public sealed class RadioMasterScript : Component, IContentCheck
 
     protected override void Update()
     {
+        LoopSound(Ready ? ChannelLoops[text] : null);
         if (Ready)
         {
             ShowChannel();
@@ -40,6 +43,7 @@ public sealed class RadioMasterScript : Component, IContentCheck
     public void ChangeKanalVolume()
     {
         if (!Ready) return;
+        PlaySound("switch");
         text++;
         if (text == Channels) text = 0;
         ShowChannel();

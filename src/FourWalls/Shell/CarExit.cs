@@ -10,6 +10,7 @@ public sealed class P2ExitCar : Component
 
     public void ExitButton()
     {
+        PlaySound("open");
         ads?.PlayADS();
         exitPanel?.SetActive(true);
     }
@@ -18,5 +19,9 @@ public sealed class P2ExitCar : Component
 /// <summary>The exit panel's way back to the menu; it requests no advertisement.</summary>
 public sealed class P2ExitGame : Component
 {
-    public void ExitGameButton() => Scene.SceneManager.LoadScene(HelpScript.MenuScene);
+    public void ExitGameButton()
+    {
+        PlaySound("button");
+        Scene.SceneManager.LoadScene(HelpScript.MenuScene);
+    }
 }

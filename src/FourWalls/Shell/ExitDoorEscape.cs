@@ -44,5 +44,6 @@ public sealed class ExitDoorEscape : RoomItemTarget
         Ads?.PlayADS();
         Show(blakWitheFon);
         Show(GreatEscapeText);
+        PlaySound("escape");
     }
 }

@@ -35,6 +35,7 @@ public sealed class HelpScript : Component
     /// <summary>Leaves for the menu in the same press; the advertisement is not waited for.</summary>
     public void ExitGame()
     {
+        PlaySound("button");
         Ads?.PlayADS();
         Scene.SceneManager.LoadScene(MenuScene);
     }
@@ -42,6 +43,7 @@ public sealed class HelpScript : Component
     /// <summary>Opens the walkthrough video in the browser; the panel is closed for when the player comes back.</summary>
     public void ApplySeeHelpVideo()
     {
+        PlaySound("button");
         Ads?.PlayADS();
         ShowPanel(false);
         Scene.Services.Links.Open(Scene.Services.Settings.GetString("walkthroughUrl"));
@@ -52,6 +54,7 @@ public sealed class HelpScript : Component
     private void ShowPanel(bool shown)
     {
         if (HelpPanel == null) return;
+        if (HelpPanel.ActiveSelf != shown) PlaySound(shown ? "open" : "close");
         HelpPanel.SetActive(shown);
         Scene.Input.Blocked = shown;
     }

@@ -21,25 +21,31 @@ public sealed class MenuScript : Component, IContentCheck
 
     public void StartGame()
     {
+        PlaySound("button");
         StartButton?.SetActive(false);
         StageMenu?.SetActive(true);
         moreGamesPanel?.SetActive(false);
         BackButton?.SetActive(true);
     }
 
-    public void BackMenuButton() => ShowFirstScreen();
+    public void BackMenuButton()
+    {
+        PlaySound("back");
+        ShowFirstScreen();
+    }
 
     public void TreeStageButton()
     {
+        PlaySound("button");
         RateTextPanel?.SetActive(true);
         BackButton?.SetActive(true);
         StartButton?.SetActive(false);
         StageMenu?.SetActive(false);
     }
 
-    public void StartGameRoom() => StartCoroutine(LoadingScreen(RoomStage));
+    public void StartGameRoom() => StartStage(RoomStage);
 
-    public void StartGameCar() => StartCoroutine(LoadingScreen(CarStage));
+    public void StartGameCar() => StartStage(CarStage);
 
     public void CheckContent(ContentCheck check)
     {
@@ -47,11 +53,23 @@ public sealed class MenuScript : Component, IContentCheck
         check.RequireBuildIndex(nameof(StartGameCar), CarStage);
     }
 
-    public void RateUsButton() => Scene.Services.Links.Open(Scene.Services.Settings.GetString("rateUrl"));
+    public void RateUsButton() => OpenLink("rateUrl");
 
-    public void BrontleGameURL() => Scene.Services.Links.Open(Scene.Services.Settings.GetString("brontleUrl"));
+    public void BrontleGameURL() => OpenLink("brontleUrl");
 
-    public void TarvikGameURL() => Scene.Services.Links.Open(Scene.Services.Settings.GetString("tarvikUrl"));
+    public void TarvikGameURL() => OpenLink("tarvikUrl");
+
+    private void StartStage(int index)
+    {
+        if (async == null) PlaySound("stage");
+        StartCoroutine(LoadingScreen(index));
+    }
+
+    private void OpenLink(string setting)
+    {
+        PlaySound("button");
+        Scene.Services.Links.Open(Scene.Services.Settings.GetString(setting));
+    }
 
     /// <summary>Shows the loading screen and follows the stage's background load; the bar jumps to full
     /// in the frame the loaded stage is let in.</summary>
@@ -76,6 +94,7 @@ public sealed class MenuScript : Component, IContentCheck
             if (async.Progress == 0.9f)
             {
                 if (slider != null) slider.Value = 1f;
+                if (!async.AllowSceneActivation) PlaySound("loaded");
                 async.AllowSceneActivation = true;
             }
             yield return null;

@@ -51,6 +51,7 @@ public abstract class StageView : Component, IContentCheck
         if (!closeUpPaths.TryGetValue(spriteName, out var path)) closeUpPaths[spriteName] = path = Stage.Sprite(spriteName);
         ShowSprite(path);
         CurrentState = State.ChangedView;
+        PlaySound("closeup");
     }
 
     /// <summary>Puts any sprite of the stage on the view image without changing the state.</summary>

@@ -21,12 +21,16 @@ public abstract class ButtonHandlerBase<TView> : Component where TView : StageVi
 
     public void OnRightClickArrow()
     {
-        if (currentDisplay != null) currentDisplay.CurrentWall = currentDisplay.CurrentWall + 1;
+        if (currentDisplay == null) return;
+        currentDisplay.CurrentWall = currentDisplay.CurrentWall + 1;
+        PlaySound("turn");
     }
 
     public void OnLeftClickArrow()
     {
-        if (currentDisplay != null) currentDisplay.CurrentWall = currentDisplay.CurrentWall - 1;
+        if (currentDisplay == null) return;
+        currentDisplay.CurrentWall = currentDisplay.CurrentWall - 1;
+        PlaySound("turn");
     }
 
     public void OnClickZoomReturn()
@@ -36,8 +40,10 @@ public abstract class ButtonHandlerBase<TView> : Component where TView : StageVi
         {
             if (StageView.Of<TView>(this) is { } view) view.CurrentState = StageView.State.normal;
             RestoreCamera();
+            PlaySound("unzoom");
             return;
         }
+        PlaySound("back");
         currentDisplay.ShowWall();
         currentDisplay.CurrentState = StageView.State.normal;
         // A close-up opened while zoomed would otherwise leave the wall magnified with the arrows back.

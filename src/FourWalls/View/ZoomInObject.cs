@@ -16,6 +16,7 @@ public sealed class ZoomInObject : Component, IIneractable
         GameObject.Layer = Physics2D.IgnoreRaycastLayer;
         currentDisplay.CurrentState = StageView.State.zoom;
         ConstrainCamera();
+        PlaySound("zoom");
     }
 
     /// <summary>Moves the camera back inside the bounds rectangle, edge by edge; when the view is wider (taller)

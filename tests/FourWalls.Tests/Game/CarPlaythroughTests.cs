@@ -17,7 +17,7 @@ public class CarPlaythroughTests
         { 1, 3, 1, 2, 3, 1 },
     };
 
-    private static HeadlessGame Game()
+    internal static HeadlessGame Game()
     {
         ProgressFlags.ResetAll();
         var g = TestContent.Game(clock: new FixedClock(new DateTime(2026, 3, 14, 21, 45, 0), TimeSpan.Zero));
@@ -47,7 +47,7 @@ public class CarPlaythroughTests
     private static int SlotOf(HeadlessGame g, string item) => g.Items().ToList().IndexOf(item);
 
     /// <summary>The whole walkthrough, from the menu's first screen back to it.</summary>
-    private static void PlayThrough(HeadlessGame g, bool mailerFirst)
+    internal static void PlayThrough(HeadlessGame g, bool mailerFirst)
     {
         g.Tap("StartButton");
         g.Tap("CarStage");

@@ -38,7 +38,7 @@ public class RoomPlaythroughTests
         Assert.True(board.CheckBoard());
     }
 
-    private static HeadlessGame Game()
+    internal static HeadlessGame Game()
     {
         ProgressFlags.ResetAll();
         var g = TestContent.Game(clock: new FixedClock(new DateTime(2026, 3, 14, 23, 20, 0), TimeSpan.Zero));
@@ -80,7 +80,7 @@ public class RoomPlaythroughTests
     }
 
     /// <summary>The whole walkthrough, from the menu's first screen to the escape screen.</summary>
-    private static void PlayThrough(HeadlessGame g)
+    internal static void PlayThrough(HeadlessGame g)
     {
         g.Tap("StartButton");
         g.Tap("RoomStage");
