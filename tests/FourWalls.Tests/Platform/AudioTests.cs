@@ -264,7 +264,7 @@ public sealed class AudioTests : IDisposable
     [InlineData("""{ "cues": { "SoundProbe.click": { "file": "Sounds/click" } } }""", "cues.SoundProbe.click.file: unknown field")]
     [InlineData("""{ "cues": { "SoundProbe.click": 3 } }""", "cues.SoundProbe.click: expected a sound path or")]
     [InlineData("""{ "music": {} }""", "music: unknown section (cues, scores)")]
-    [InlineData("""{ "cues": { "SoundProbe.click": "Sounds/click", } """, "cannot be read")]
+    [InlineData("""{ "cues": { "SoundProbe.click": "Sounds/click", } """, "not valid JSON")]
     [InlineData("""{ "scores": { "A": "Sounds/nosuch" } }""", "scores.A: no sound file content/Sounds/nosuch.wav")]
     public void The_content_check_names_the_entry_of_every_bad_line_of_the_sound_table(string table, string problem)
     {
