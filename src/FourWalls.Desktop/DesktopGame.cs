@@ -370,18 +370,13 @@ internal sealed class DesktopGame : Game, IGameWindow
             var (tap, target, press) = _pendingTaps[i];
             if (events.PressesHandled <= press) continue; // a frame hands out one press at a time
             _pendingTaps.RemoveAt(i--);
-            if (events.PressNumber(press) is not { } went || Within(went.Widget, target) || Within(went.World, target)) continue;
-            var receiver = went.Widget ?? went.World;
+            if (events.PressNumber(press) is not { } went || went.Reached(target)) continue;
+            var receiver = went.Taker;
             Fail(1, $"--tap {tap.Name}@{tap.Frame}: the press was taken by {(receiver != null ? $"'{receiver.Path}'" : "nothing")}, not by '{target.Path}'");
             return;
         }
     }
 
-    private static bool Within(GameObject? o, GameObject target)
-    {
-        for (var x = o; x != null; x = x.Parent) if (x == target) return true;
-        return false;
-    }
 
     // Scripted presses enter as window points, like the window's own, and take the same way back.
     private void QueuePress(Vector2 design)

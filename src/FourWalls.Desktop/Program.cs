@@ -43,35 +43,7 @@ namespace FourWalls.Desktop
         {
             // content travels with the program, so it runs from any working folder
             var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
-            ResourceStore store;
-            try { store = new ResourceStore(contentRoot); }
-            catch (DirectoryNotFoundException e)
-            {
-                Console.Error.WriteLine(e.Message);
-                return 1;
-            }
-            var settings = Settings.Load(store.FullPath("settings.json"));
-            foreach (var (key, value) in options.Settings) settings.Set(key, value);
-            if (options.NoAds) settings.Set("adsEnabled", "false");
-            if (options.Validate) return Validate(contentRoot, settings, Console.Out);
-
-            var buildList = settings.GetList("scenes", new[] { "Menu", "Room", "Car" });
-            string scene;
-            if (options.Scene is { } asked)
-            {
-                try { scene = CommandLine.ResolveScene(asked, buildList, name => store.DataFile("Scenes/" + name) != null); }
-                catch (OptionException e) { return BadCommandLine(e.Message); }
-            }
-            else
-            {
-                // no option asked for it: a missing first scene is broken content, not a bad command line
-                scene = buildList[0];
-                if (store.DataFile("Scenes/" + scene) == null)
-                {
-                    Console.Error.WriteLine($"content/Scenes/{scene}.json: scene file not found (the first scene of the setting 'scenes')");
-                    return 1;
-                }
-            }
+            if (BeforeWindow(options, contentRoot, Console.Out, Console.Error, out var settings, out var scene) is { } exit) return exit;
 
             using var game = new DesktopGame(options, settings, contentRoot, scene);
             started(game);
@@ -85,6 +57,38 @@ namespace FourWalls.Desktop
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"--timing {timing}: {e.Message}"); return 1; }
             }
             return game.ExitCode;
+        }
+
+        /// <summary>Everything up to the window: the settings, the content check when asked for, and the scene to
+        /// start in. Returns the exit code when the run ends here, else null.</summary>
+        internal static int? BeforeWindow(DesktopOptions options, string contentRoot, TextWriter output, TextWriter errors, out Settings settings, out string scene)
+        {
+            settings = new Settings();
+            scene = "";
+            ResourceStore store;
+            try { store = new ResourceStore(contentRoot); }
+            catch (DirectoryNotFoundException e)
+            {
+                errors.WriteLine(e.Message);
+                return 1;
+            }
+            settings = Settings.Load(store.FullPath("settings.json"));
+            foreach (var (key, value) in options.Settings) settings.Set(key, value);
+            if (options.NoAds) settings.Set("adsEnabled", "false");
+            if (options.Validate) return Validate(contentRoot, settings, output);
+
+            var buildList = settings.GetList("scenes", new[] { "Menu", "Room", "Car" });
+            if (options.Scene is { } asked)
+            {
+                try { scene = CommandLine.ResolveScene(asked, buildList, name => store.DataFile("Scenes/" + name) != null); }
+                catch (OptionException e) { return BadCommandLine(e.Message, errors); }
+                return null;
+            }
+            // no option asked for it: a missing first scene is broken content, not a bad command line
+            scene = buildList[0];
+            if (store.DataFile("Scenes/" + scene) != null) return null;
+            errors.WriteLine($"content/Scenes/{scene}.json: scene file not found (the first scene of the setting 'scenes')");
+            return 1;
         }
 
         /// <summary>Reads everything the game would read, without a window, and lists each problem once.</summary>
@@ -113,11 +117,13 @@ namespace FourWalls.Desktop
         [DllImport("kernel32.dll")]
         private static extern bool AttachConsole(int processId);
 
-        private static int BadCommandLine(string message)
+        private static int BadCommandLine(string message) => BadCommandLine(message, Console.Error);
+
+        private static int BadCommandLine(string message, TextWriter errors)
         {
-            Console.Error.WriteLine("FourWalls.Desktop: " + message);
-            Console.Error.WriteLine();
-            Console.Error.WriteLine(CommandLine.Usage);
+            errors.WriteLine("FourWalls.Desktop: " + message);
+            errors.WriteLine();
+            errors.WriteLine(CommandLine.Usage);
             return 2;
         }
     }

@@ -6,7 +6,15 @@ namespace FourWalls.Harness;
 public sealed class RecordingAddressOpener : IAddressOpener
 {
     public List<Uri> Opened { get; } = new();
-    public void Open(Uri address) => Opened.Add(address);
+    /// <summary>Each address is recorded, then reported as taken by no browser, as on a machine without one.</summary>
+    public bool NoBrowser { get; set; }
+    public event Action<Uri>? Failed;
+
+    public void Open(Uri address)
+    {
+        Opened.Add(address);
+        if (NoBrowser) Failed?.Invoke(address);
+    }
 }
 
 /// <summary>Runs real scenes without a window: fixed frame time, a set clock and seed, and presses that go

@@ -28,6 +28,7 @@ public sealed class GameHost : IDisposable, ISceneLoader
     private readonly ConcurrentQueue<InputEvent> _events = new();
     private readonly List<AsyncOperation> _loads = new();
     private readonly ConcurrentQueue<string> _problems = new();
+    private readonly ConcurrentQueue<string> _notices = new();
     private readonly HashSet<string> _printed = new(StringComparer.Ordinal);
     private string? _pendingLoad;
     private double _fixedAccumulator;
@@ -53,7 +54,7 @@ public sealed class GameHost : IDisposable, ISceneLoader
             Store = Store,
             Clock = options.Clock,
             Random = new GameRandom(options.Seed),
-            Links = new Links(options.AddressOpener, log),
+            Links = new Links(options.AddressOpener, log, () => Time.TimeAsDouble),
             Settings = settings,
             Ads = new NoAdvertising(),
             Scenes = new SceneManager(this, settings.GetList("scenes", new[] { "Menu", "Room", "Car" })),
@@ -68,6 +69,7 @@ public sealed class GameHost : IDisposable, ISceneLoader
             Warnings.Add(problem);
         }
         if (Services.Ads is HouseAdvertising house) Warnings.AddRange(house.CatalogProblems);
+        Services.Links.Notice += _notices.Enqueue;
     }
 
     /// <summary>What was wrong in the settings and the content read at start (logged already): the game plays
@@ -120,6 +122,12 @@ public sealed class GameHost : IDisposable, ISceneLoader
         Services.Ads.OnFrame(scene, Events);
         CompleteLoads();
         while (_problems.TryDequeue(out var problem)) ShowProblem(problem);
+        while (_notices.TryDequeue(out var notice))
+        {
+            (_noticeLines, _noticeLineCount) = Wrap(notice, ErrorLineChars, maxLines: 2);
+            _noticeUntil = Time.TimeAsDouble + NoticeSeconds;
+            Notice = notice;
+        }
         Services.Audio.EndFrame(deltaTime, Services.Ads.FullScreenShowing);
         Navigation.AfterFrame(Scene!);
         DrawList.Build(Scene!, _drawHotspots);
@@ -130,6 +138,16 @@ public sealed class GameHost : IDisposable, ISceneLoader
             var at = new Vector2(Screen.DesignWidth / 2, Screen.DesignHeight - 14 - ErrorLineHeight * _errorLineCount / 2f);
             DrawList.AddText(_errorLines, at + new Vector2(1.5f, -1.5f), ErrorFontSize, new Color(0f, 0f, 0f, 0.85f));
             DrawList.AddText(_errorLines, at, ErrorFontSize, new Color(1f, 0.35f, 0.3f));
+        }
+        if (_noticeLines != null)
+        {
+            if (Time.TimeAsDouble >= _noticeUntil) { _noticeLines = null; Notice = null; }
+            else
+            {
+                var at = new Vector2(Screen.DesignWidth / 2, NoticeY + ErrorLineHeight * _noticeLineCount / 2f);
+                DrawList.AddText(_noticeLines, at + new Vector2(1.5f, -1.5f), ErrorFontSize, new Color(0f, 0f, 0f, 0.85f));
+                DrawList.AddText(_noticeLines, at, ErrorFontSize, new Color(1f, 0.95f, 0.85f));
+            }
         }
     }
 
@@ -157,6 +175,15 @@ public sealed class GameHost : IDisposable, ISceneLoader
     private const int ErrorLineChars = 110;
     private string? _errorLines;
     private int _errorLineCount;
+    // a passing message for the player (no browser for a link), above the banner for a few seconds
+    private const float NoticeSeconds = 8f;
+    private const float NoticeY = 70f;
+    private string? _noticeLines;
+    private int _noticeLineCount;
+    private double _noticeUntil;
+
+    /// <summary>The message on screen for the player (an address no browser could open), if any.</summary>
+    public string? Notice { get; private set; }
 
     /// <summary>The on-screen rectangle (design pixels) of an object's widget or collider.</summary>
     public RectF? ScreenRectOf(GameObject o) => Scene?.ScreenRectOf(o);

@@ -14,7 +14,20 @@ public sealed class EventSystem
     public Canvas? Modal { get; set; }
 
     /// <summary>Where one press went: the widget under it (overlay or world) and the collider it reached, if any.</summary>
-    public readonly record struct PressTarget(GameObject? Widget, GameObject? World);
+    public readonly record struct PressTarget(GameObject? Widget, GameObject? World)
+    {
+        /// <summary>Whether the press reached the object or something on it.</summary>
+        public bool Reached(GameObject target) => Within(Widget, target) || Within(World, target);
+
+        /// <summary>What took the press, the widget before the world.</summary>
+        public GameObject? Taker => Widget ?? World;
+
+        private static bool Within(GameObject? o, GameObject target)
+        {
+            for (var x = o; x != null; x = x.Parent) if (x == target) return true;
+            return false;
+        }
+    }
 
     private readonly PressTarget[] _recentPresses = new PressTarget[64];
 

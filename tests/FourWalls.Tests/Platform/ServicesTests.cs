@@ -119,6 +119,67 @@ public class ServicesTests
     }
 
     [Fact]
+    public void A_burst_of_presses_on_a_store_link_opens_one_browser_a_second()
+    {
+        var opener = new RecordingAddressOpener();
+        var log = new DebugLog();
+        double now = 0;
+        var links = new Links(opener, log, () => now);
+        for (int i = 0; i < 31; i++, now += 1.0 / 60) links.Open("https://store.example.com/games/brontle");
+        Assert.Single(opener.Opened);
+        now = 1.01;
+        Assert.True(links.Open("https://store.example.com/games/tarvik"));
+        Assert.Equal(2, opener.Opened.Count);
+    }
+
+    [Fact]
+    public void When_no_browser_takes_an_address_the_player_is_shown_it()
+    {
+        using var g = TestContent.Game();
+        g.Opener.NoBrowser = true;
+        g.Load("Menu");
+        g.Tap("StartButton");
+        g.Tap("ThirdStage");
+        g.Tap("Rate");
+        g.Step();
+        Assert.Equal("No web browser could be opened. The address is https://store.example.com/games/four-walls", g.Host.Notice);
+        Assert.Contains(g.Host.DrawList.Items.ToArray(), d => d.Kind == DrawKind.Text && d.Text == g.Host.Notice);
+        Assert.Contains(g.Log, l => l.StartsWith("Could not open address 'https://store.example.com/games/four-walls'", StringComparison.Ordinal));
+        g.StepSeconds(9);
+        Assert.Null(g.Host.Notice); // it passes
+    }
+
+    [Theory]
+    [InlineData("adsEnable", "adsEnabled")]
+    [InlineData("AdsEnabled", "adsEnabled")]
+    [InlineData("rateURL", "rateUrl")]
+    [InlineData("scene", "scenes")]
+    [InlineData("walktroughUrl", "walkthroughUrl")]
+    [InlineData("volume", null)]
+    public void An_unknown_setting_is_reported_with_the_nearest_known_name(string name, string? nearest)
+    {
+        var s = Load($$"""{ "{{name}}": true }""");
+        var problem = Assert.Single(s.Problems);
+        Assert.Contains($"'{name}' is not a setting", problem);
+        if (nearest != null) Assert.EndsWith($"(did you mean '{nearest}'?)", problem);
+        else Assert.DoesNotContain("did you mean", problem);
+        s.Set(name, "x");
+        Assert.Equal(2, s.Problems.Count); // and once more for the command line, not again for the file
+    }
+
+    [Theory]
+    [InlineData("adsEnabled", "maybe", "is not true or false")]
+    [InlineData("scenes", "", "the list is empty")]
+    public void A_bad_value_on_the_command_line_leaves_the_setting_as_it_was(string key, string value, string why)
+    {
+        var s = Load("""{ "adsEnabled": false, "scenes": ["Menu"] }""");
+        s.Set(key, value);
+        Assert.Contains(s.Problems, p => p.Contains(why));
+        Assert.False(s.GetBool("adsEnabled", true));
+        Assert.Equal(new[] { "Menu" }, s.GetList("scenes", new[] { "x" }));
+    }
+
+    [Fact]
     public void Settings_problems_are_reported_in_the_log_at_start()
     {
         using var content = new TempContent("""{ "scenes": ["Case"], "adsEnabled": "sometimes", "rateUrl": { "url": "x" } }""")

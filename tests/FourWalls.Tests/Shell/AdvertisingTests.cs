@@ -115,7 +115,12 @@ public class AdvertisingTests
         var view = g.Get<DisplayImage>("displayImage");
         g.ClearLog();
 
+        var help = g.Get("HelpButton");
         g.Tap("HelpButton");
+        // what a scripted tap checks: the press went to the advertisement, not to the button beneath
+        var press = g.Host.Events.PressNumber(g.Host.Events.PressesHandled - 1)!.Value;
+        Assert.False(press.Reached(help));
+        Assert.Equal(HouseAdvertising.InterstitialObjectName, press.Taker!.Parent!.Name);
         g.Tap("ArrowRight");
         g.PressAt(g.CenterOf("ExitDoor"));
         g.PressAt(640, 360); // the advertisement's picture
@@ -133,6 +138,8 @@ public class AdvertisingTests
         g.Tap("ArrowRight");
         g.Step();
         Assert.Equal(2, view.CurrentWall);
+        g.Tap("HelpButton");
+        Assert.True(g.Host.Events.PressNumber(g.Host.Events.PressesHandled - 1)!.Value.Reached(help));
     }
 
     [Fact]
