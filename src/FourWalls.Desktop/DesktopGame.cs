@@ -132,6 +132,9 @@ internal sealed class DesktopGame : Game, IGameWindow
     protected override void Update(GameTime gameTime)
     {
         if (_host?.Scene == null || ExitCode != 0) return;
+        // The window's first update comes before its first draw: the last frame asked for waits for its
+        // draw instead of running on, or a run of one frame would never meet its end.
+        if (_frame == _options.Frames) return;
         long now = Stopwatch.GetTimestamp();
         float real = _lastTick == 0 ? 1f / 60f : (float)Stopwatch.GetElapsedTime(_lastTick, now).TotalSeconds;
         _lastTick = now;
