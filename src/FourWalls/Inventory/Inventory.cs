@@ -15,7 +15,8 @@ public abstract class InventoryBase<TView> : Component, IContentCheck, ICursorBa
     public const string FirstSlotName = "slot";
 
     public static readonly Color HighlightTint = new(0.9f, 0.4f, 0.6f, 1f);
-    /// <summary>Above 1 on purpose: the frame is drawn at full strength, as with white.</summary>
+    /// <summary>143, 170, 145 on the 0-to-1 scale, not out of 255: above 1 on purpose, so the frame is drawn at full
+    /// strength, as with white.</summary>
     public static readonly Color PlainTint = new(143f, 170f, 145f, 1f);
 
     public GameObject? currentSelectedSlot;

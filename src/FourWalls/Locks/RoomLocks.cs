@@ -71,7 +71,8 @@ public sealed class MasterLastQuest : CodeLock<DisplayImage>
 
     public bool VerifyCorrectCode_2() => Shows(Password_2);
 
-    /// <summary>Both codes are tried in a frame that begins closed, so codes that agree open it twice.</summary>
+    /// <summary>Both codes are tried in a frame that begins closed, so codes that agree open it twice (and log
+    /// "VICTORY" twice): required, not a slip.</summary>
     public override void OpenLocker()
     {
         if (isOpen) return;

@@ -37,7 +37,7 @@ public static class InventoryStage
         TestContent.CopyTree(Path.Combine(TestContent.Fixtures, "Inventory"), root);
         foreach (var file in new[]
         {
-            "Scenes/Stage/Inventory.json", "Scenes/Stage/Slot.json",
+            "Scenes/Shared/Inventory.json", "Scenes/Shared/Slot.json",
             "Menu/Slot.svg", "Menu/InventoryBar.svg", "Menu/LoadingBackground.svg",
             "Inventory Items/emptyItem.svg", "Part_2_Resources/Inventory Items/emptyItem.svg",
         })
