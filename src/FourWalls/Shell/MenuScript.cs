@@ -94,7 +94,11 @@ public sealed class MenuScript : Component, IContentCheck
             if (async.Progress == 0.9f)
             {
                 if (slider != null) slider.Value = 1f;
-                if (!async.AllowSceneActivation) PlaySound("loaded");
+                if (!async.AllowSceneActivation)
+                {
+                    PlaySound("loaded");
+                    yield return null; // the full bar is drawn once before the stage replaces the menu
+                }
                 async.AllowSceneActivation = true;
             }
             yield return null;

@@ -11,6 +11,12 @@ public abstract class StageView : Component, IContentCheck
     private Image? _image;
     // close-up paths by sprite name, made at the first tap on each: taps are handled inside a frame step
     private readonly Dictionary<string, string> closeUpPaths = new(StringComparer.Ordinal);
+    // kept for reuse: the camera goes home inside a frame step
+    private readonly List<ZoomInObject> zoomables = new();
+
+    /// <summary>The camera as the stage started: where a zoom returns to.</summary>
+    public float initialCameraSize;
+    public Vector3 initialCameraPosition;
 
     public abstract StageProfile Stage { get; }
 
@@ -34,6 +40,26 @@ public abstract class StageView : Component, IContentCheck
     {
         currentWall = 1;
         previosWall = 0;
+        if (Scene.MainCamera is { } cam)
+        {
+            initialCameraSize = cam.OrthographicSize;
+            initialCameraPosition = cam.Transform.Position;
+        }
+    }
+
+    /// <summary>The camera is zoomed or moved off its start.</summary>
+    public bool CameraMoved => Scene.MainCamera is { } cam &&
+        (cam.OrthographicSize != initialCameraSize || cam.Transform.Position != initialCameraPosition);
+
+    /// <summary>The camera back at its start, and every zoomable object back in the tap hit tests.</summary>
+    public void RestoreCamera()
+    {
+        // inactive ones too: a zoomed object whose group a close-up switched off must come back as well
+        Scene.FindObjectsOfType(zoomables, includeInactive: true);
+        foreach (var z in zoomables) z.GameObject.Layer = 0;
+        if (Scene.MainCamera is not { } cam) return;
+        cam.OrthographicSize = initialCameraSize;
+        cam.Transform.Position = initialCameraPosition;
     }
 
     protected override void Update()
@@ -49,6 +75,8 @@ public abstract class StageView : Component, IContentCheck
     public void ShowCloseUp(string spriteName)
     {
         if (!closeUpPaths.TryGetValue(spriteName, out var path)) closeUpPaths[spriteName] = path = Stage.Sprite(spriteName);
+        // from a zoomed view (the clock's, whose neighbours stay tappable) the close-up is shown whole
+        if (CameraMoved) RestoreCamera();
         ShowSprite(path);
         CurrentState = State.ChangedView;
         PlaySound("closeup");

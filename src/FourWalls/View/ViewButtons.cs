@@ -4,20 +4,8 @@ namespace FourWalls.View;
 public abstract class ButtonHandlerBase<TView> : Component where TView : StageView, IStageView
 {
     public TView? currentDisplay;
-    public float initialCameraSize;
-    public Vector3 initialCameraPosition;
-    // kept for reuse: the return button is handled inside a frame step
-    private readonly List<ZoomInObject> zoomables = new();
 
-    protected override void Start()
-    {
-        currentDisplay = StageView.Of<TView>(this);
-        if (Scene.MainCamera is { } cam)
-        {
-            initialCameraSize = cam.OrthographicSize;
-            initialCameraPosition = cam.Transform.Position;
-        }
-    }
+    protected override void Start() => currentDisplay = StageView.Of<TView>(this);
 
     public void OnRightClickArrow()
     {
@@ -39,28 +27,14 @@ public abstract class ButtonHandlerBase<TView> : Component where TView : StageVi
         if (currentDisplay.CurrentState == StageView.State.zoom)
         {
             if (StageView.Of<TView>(this) is { } view) view.CurrentState = StageView.State.normal;
-            RestoreCamera();
+            currentDisplay.RestoreCamera();
             PlaySound("unzoom");
             return;
         }
         PlaySound("back");
         currentDisplay.ShowWall();
         currentDisplay.CurrentState = StageView.State.normal;
-        // A close-up opened while zoomed would otherwise leave the wall magnified with the arrows back.
-        if (CameraMoved) RestoreCamera();
-    }
-
-    private bool CameraMoved => Scene.MainCamera is { } cam &&
-        (cam.OrthographicSize != initialCameraSize || cam.Transform.Position != initialCameraPosition);
-
-    private void RestoreCamera()
-    {
-        // inactive ones too: a zoomed object whose group a close-up switched off must come back as well
-        Scene.FindObjectsOfType(zoomables, includeInactive: true);
-        foreach (var z in zoomables) z.GameObject.Layer = 0;
-        if (Scene.MainCamera is not { } cam) return;
-        cam.OrthographicSize = initialCameraSize;
-        cam.Transform.Position = initialCameraPosition;
+        if (currentDisplay.CameraMoved) currentDisplay.RestoreCamera();
     }
 }
 

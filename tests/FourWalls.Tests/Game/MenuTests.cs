@@ -53,7 +53,7 @@ public class MenuTests
     [Theory]
     [InlineData("RoomStage", "Room")]
     [InlineData("CarStage", "Car")]
-    public void A_stage_loads_behind_the_bar_which_holds_at_most_0_9_then_jumps_to_1(string button, string stage)
+    public void A_stage_loads_behind_the_bar_which_holds_at_most_0_9_then_is_drawn_full_before_the_stage(string button, string stage)
     {
         using var g = Menu();
         g.Tap("StartButton");
@@ -68,8 +68,8 @@ public class MenuTests
             return false;
         }, 2000));
         Assert.Equal(stage, g.Scene.Name);
-        Assert.All(values, v => Assert.InRange(v, 0f, 0.9f));
-        Assert.Equal(1f, bar.Value); // shown full in the frame the stage was let in
+        Assert.Equal(1f, values[^1]); // the menu's last frame is drawn with the bar full
+        Assert.All(values.SkipLast(1), v => Assert.InRange(v, 0f, 0.9f));
     }
 
     private sealed class HandLoader : ISceneLoader
@@ -95,6 +95,8 @@ public class MenuTests
             Assert.Equal((progress, false), (bar.Value, op.AllowSceneActivation));
         }
         op.Report(0.9f);
+        g.Step();
+        Assert.Equal((1f, false), (bar.Value, op.AllowSceneActivation)); // a frame of the full bar first
         g.Step();
         Assert.Equal((1f, true), (bar.Value, op.AllowSceneActivation));
     }

@@ -486,6 +486,31 @@ public class RoomSceneTests
         Assert.Equal(Vector3.Zero, cam.Transform.Position with { Z = 0 });
     }
 
+    /// <summary>The key box, the door and the shelf stay tappable around the zoomed clock: their close-ups open
+    /// whole, with the camera home, and the return button then brings back the wall as it was.</summary>
+    [Theory]
+    [InlineData("KeyBoxFrame", "KeyBox")]
+    [InlineData("Bookshelf", "Shelf")]
+    public void A_close_up_opened_from_the_zoomed_clock_shows_whole(string hotspot, string closeUp)
+    {
+        using var g = Room();
+        var cam = g.Scene.MainCamera!;
+        var home = (cam.OrthographicSize, cam.Transform.Position);
+        g.Tap("WallClock"); g.Step();
+        Assert.Equal(StageView.State.zoom, ViewOf(g).CurrentState);
+        // pressed on its part that is still on screen, clear of the arrows and the return button at the edges
+        var r = g.Host.ScreenRectOf(g.Get(hotspot))!.Value;
+        g.PressAt((Math.Max(r.X, 80) + Math.Min(r.XMax, 1200)) / 2, (Math.Max(r.Y, 80) + Math.Min(r.YMax, 640)) / 2);
+        g.Step();
+        Assert.Equal(closeUp, Shown(g));
+        Assert.Equal(home, (cam.OrthographicSize, cam.Transform.Position));
+        Assert.Equal(0, g.Get("WallClock").Layer);
+        Return(g, "Wall1");
+        Assert.Equal(home, (cam.OrthographicSize, cam.Transform.Position));
+        g.Tap("WallClock"); g.Step(); // and the clock zooms again
+        Assert.Equal(StageView.State.zoom, ViewOf(g).CurrentState);
+    }
+
     [Fact]
     public void The_door_key_opens_the_exit_door_and_the_escape_screen_follows_one_second_later()
     {
