@@ -15,8 +15,8 @@ public abstract class StageView : Component, IContentCheck
     private readonly List<ZoomInObject> zoomables = new();
 
     /// <summary>The camera as the stage started: where a zoom returns to.</summary>
-    public float initialCameraSize;
-    public Vector3 initialCameraPosition;
+    public float initialCameraSize { get; private set; }
+    public Vector3 initialCameraPosition { get; private set; }
 
     public abstract StageProfile Stage { get; }
 
