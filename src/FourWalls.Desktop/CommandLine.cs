@@ -42,6 +42,10 @@ public sealed class DesktopOptions
     /// <summary>Where rendered pictures are kept between runs; null for the player's cache folder.</summary>
     public string? CacheDir { get; set; }
     public bool NoCache { get; set; }
+    /// <summary>Where the stages' runs are saved; null for the player's data folder.</summary>
+    public string? SaveDir { get; set; }
+    /// <summary>Start the stage (given here, or by --scene) from its saved run.</summary>
+    public bool Continue { get; set; }
 }
 
 /// <summary>A command-line mistake; the message says what and where.</summary>
@@ -83,6 +87,9 @@ public static class CommandLine
           --cache-dir PATH   keep rendered pictures in this folder (default: the player's cache folder)
           --no-cache         render every picture afresh and keep none
           --version          print the game's version
+          --save-dir PATH    save the stages' runs in this folder (default: the player's data folder)
+          --continue [NAME]  start the stage NAME (or the one --scene gives) from its saved run;
+                             without a saved run it starts a new one
           --help             show this help
 
         Frames count from 1.
@@ -92,6 +99,7 @@ public static class CommandLine
     {
         var o = new DesktopOptions();
         var seen = new HashSet<string>(StringComparer.Ordinal);
+        string? continueStage = null;
         for (int i = 0; i < args.Count; i++)
         {
             var a = args[i];
@@ -149,10 +157,22 @@ public static class CommandLine
                 case "--timing": Once(); o.TimingPath = Path(a, Value()); break;
                 case "--cache-dir": Once(); o.CacheDir = Path(a, Value()); break;
                 case "--no-cache": Once(); o.NoCache = true; break;
+                case "--save-dir": Once(); o.SaveDir = Path(a, Value()); break;
+                case "--continue":
+                    Once();
+                    o.Continue = true;
+                    if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) continueStage = args[++i];
+                    break;
                 default:
                     throw new OptionException(a.StartsWith('-') ? $"unknown option '{a}'" : $"unexpected argument '{a}'");
             }
         }
+        if (continueStage != null)
+        {
+            if (seen.Contains("--scene") && continueStage != o.Scene) throw new OptionException($"--continue {continueStage} and --scene {o.Scene} name different scenes: give one");
+            o.Scene = continueStage;
+        }
+        else if (o.Continue && !seen.Contains("--scene")) throw new OptionException("--continue needs a stage: --continue NAME, or --scene NAME --continue");
         if (o.TimingPath != null && o.Frames == null) throw new OptionException("--timing needs --frames: it times a counted run");
         if (o.NoCache && o.CacheDir != null) throw new OptionException("--no-cache and --cache-dir contradict each other: give one");
         if (o.Frames is { } last)

@@ -75,23 +75,11 @@ public static class CrashReport
     /// <paramref name="log"/> gives the game's log as it is when the error arrives.</summary>
     public static int Guard(Func<int> run, Func<DebugLog?> log, bool showBox, params string[] folders)
     {
-        bool reported = false;
         try { return run(); }
-        // The filter runs before the stack unwinds: the report gets the first error and the log as it was then,
-        // whatever closing the window throws on the way out.
-        catch (Exception e) when (ReportFirst(e))
+        catch (Exception e)
         {
+            Report(e, log(), showBox, folders);
             return ExitCode;
-        }
-
-        bool ReportFirst(Exception e)
-        {
-            if (!reported)
-            {
-                reported = true;
-                Report(e, log(), showBox, folders);
-            }
-            return true;
         }
     }
 

@@ -105,6 +105,7 @@ internal sealed class DesktopGame : Game, IGameWindow
                 Audio = DesktopAudio.Open(out _noAudio),
                 Settings = _settings,
                 GameAssemblies = new[] { GameAssembly.Assembly },
+                SaveFolder = UserFolders.ForPlatform().With(data: _options.SaveDir).Data,
             });
             _graphics.Log = _host.Services.Log;
             _host.Services.Window = this;
@@ -119,6 +120,7 @@ internal sealed class DesktopGame : Game, IGameWindow
             }
             if (_options.LogPath is { } log) _host.Services.Log.OpenFile(log);
             long start = Stopwatch.GetTimestamp();
+            if (_options.Continue) _host.Services.Saves.ContinueNext(_sceneName);
             _host.Start(_sceneName);
             Stats?.SceneLoaded(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         }

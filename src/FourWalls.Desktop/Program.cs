@@ -82,6 +82,7 @@ namespace FourWalls.Desktop
             {
                 try { scene = CommandLine.ResolveScene(asked, buildList, name => store.DataFile("Scenes/" + name) != null); }
                 catch (OptionException e) { return BadCommandLine(e.Message, errors); }
+                if (options.Continue && scene == buildList[0]) return BadCommandLine("--continue needs a stage, not the menu", errors);
                 return null;
             }
             // no option asked for it: a missing first scene is broken content, not a bad command line

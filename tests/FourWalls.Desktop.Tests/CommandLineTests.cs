@@ -26,6 +26,20 @@ public class CommandLineTests
         Assert.True(CommandLine.Parse(new[] { "--no-cache" }).NoCache);
     }
 
+    /// <summary>The stage to continue comes after the option or from --scene, in either order; --scene alone is a new run.</summary>
+    [Theory]
+    [InlineData("Room", "--continue", "Room", "--save-dir", "saves")]
+    [InlineData("1", "--scene", "1", "--continue")]
+    [InlineData("Car", "--continue", "--scene", "Car")]
+    [InlineData("Car", "--scene", "Car", "--continue", "Car")]
+    public void Continue_takes_its_stage_after_it_or_from_the_scene(string scene, params string[] args)
+    {
+        var o = CommandLine.Parse(args);
+        Assert.True(o.Continue);
+        Assert.Equal(scene, o.Scene);
+        Assert.False(CommandLine.Parse(new[] { "--scene", "1" }).Continue);
+    }
+
     [Fact]
     public void Nothing_given_starts_the_menu_in_a_window_until_closed()
     {
@@ -102,6 +116,9 @@ public class CommandLineTests
     [InlineData("--press on frame 11 comes after the last frame (10)", "--press", "1,1@11", "--frames", "10")]
     [InlineData("--tap Play on frame 11 comes after the last frame (10)", "--frames", "10", "--tap", "Play@11")]
     [InlineData("--timing needs --frames", "--timing", "t.csv")]
+    [InlineData("--continue needs a stage", "--continue")]
+    [InlineData("--continue Car and --scene Room name different scenes", "--scene", "Room", "--continue", "Car")]
+    [InlineData("--save-dir needs a value", "--save-dir")]
     [InlineData("'Rigth' is not a key name", "--key", "Rigth@3")]
     [InlineData("'13' is not a key name", "--key", "13@3")] // a number is not a name
     [InlineData("'Left,Right' is not a key name", "--key", "Left,Right@3")]

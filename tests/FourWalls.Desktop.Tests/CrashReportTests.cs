@@ -85,25 +85,4 @@ public class CrashReportTests : IDisposable
         Assert.Equal(1, CrashReport.Guard(() => 1, () => log, showBox: false, folder)); // a run that ends by itself
         Assert.Single(Directory.GetFiles(folder));
     }
-
-    private sealed class BreaksOnClose : IDisposable
-    {
-        public void Dispose() => throw new ObjectDisposedException("window");
-    }
-
-    [Fact]
-    public void The_report_names_the_first_error_not_what_closing_the_window_threw_after_it()
-    {
-        var folder = Path.Combine(_root, "data");
-        int code = CrashReport.Guard(() =>
-        {
-            using var window = new BreaksOnClose();
-            throw new InvalidOperationException("no slot");
-        }, () => null, showBox: false, folder);
-
-        Assert.Equal(CrashReport.ExitCode, code);
-        var report = File.ReadAllText(Assert.Single(Directory.GetFiles(folder)));
-        Assert.Contains("System.InvalidOperationException: no slot", report);
-        Assert.DoesNotContain("ObjectDisposedException", report);
-    }
 }

@@ -24,7 +24,7 @@ public sealed class HeadlessGame : IDisposable
     private long _logMark;
 
     public HeadlessGame(string contentRoot, IEnumerable<Assembly> gameAssemblies, int seed = 1, IClock? clock = null,
-        Func<Services, IAdvertising>? advertising = null, Settings? settings = null)
+        Func<Services, IAdvertising>? advertising = null, Settings? settings = null, string? saveFolder = null)
     {
         Clock = clock ?? new FixedClock(new DateTime(2026, 1, 1, 10, 0, 0), TimeSpan.Zero);
         Audio = new RecordingAudio(() => Host!.Time.FrameCount);
@@ -39,6 +39,7 @@ public sealed class HeadlessGame : IDisposable
             Advertising = advertising ?? (_ => new NoAdvertising()),
             Settings = settings,
             Audio = Audio,
+            SaveFolder = saveFolder,
         });
     }
 

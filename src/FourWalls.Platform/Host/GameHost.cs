@@ -17,6 +17,8 @@ public sealed class HostOptions
     public IEnumerable<Assembly> GameAssemblies { get; init; } = Array.Empty<Assembly>();
     /// <summary>The sound device; silent when absent.</summary>
     public IAudioOutput? Audio { get; init; }
+    /// <summary>Where the stages' runs are saved (the player's data folder); null saves nothing.</summary>
+    public string? SaveFolder { get; init; }
 }
 
 /// <summary>Runs the game: one current scene, the frame loop, scene loading and the draw list. The desktop
@@ -33,6 +35,7 @@ public sealed class GameHost : IDisposable, ISceneLoader
     private string? _pendingLoad;
     private double _fixedAccumulator;
     private readonly Action<DrawList> _drawHotspots;
+    private long _saveAtFrame = long.MaxValue;
 
     public GameHost(HostOptions options)
     {
@@ -59,6 +62,7 @@ public sealed class GameHost : IDisposable, ISceneLoader
             Ads = new NoAdvertising(),
             Scenes = new SceneManager(this, settings.GetList("scenes", new[] { "Menu", "Room", "Car" })),
             Audio = new AudioService(Store, settings, log, options.Audio ?? new SilentAudio()),
+            Saves = new RunSaves(options.SaveFolder),
         };
         Services.Ads = options.Advertising != null ? options.Advertising(Services)
             : settings.GetBool("adsEnabled", true) ? new HouseAdvertising(Services) : new NoAdvertising();
@@ -129,6 +133,12 @@ public sealed class GameHost : IDisposable, ISceneLoader
             Notice = notice;
         }
         Services.Audio.EndFrame(deltaTime, Services.Ads.FullScreenShowing);
+        if (Time.FrameCount >= _saveAtFrame)
+        {
+            _saveAtFrame = long.MaxValue;
+            SaveRun(Scene);
+        }
+        while (Services.Saves.TryTakeWorkerLine(out var line)) ReportSave(line);
         Navigation.AfterFrame(Scene!);
         DrawList.Build(Scene!, _drawHotspots);
         Navigation.DrawOnTop(Scene!, DrawList);
@@ -163,6 +173,8 @@ public sealed class GameHost : IDisposable, ISceneLoader
             bool starts = e.IsKey ? e.KeyDown && !Keyboard.IsModifier(e.Key) : e.Pointer.Kind == PointerEventKind.Down;
             if (starts && press != null) break;
             _events.TryDequeue(out _);
+            // saved at the end of the next frame, so what a press sets off in the frame after it is in the save too
+            if (e.IsKey || e.Pointer.Kind != PointerEventKind.Move) _saveAtFrame = Math.Min(_saveAtFrame, Time.FrameCount + 1);
             if (!e.IsKey) RoutePointer(scene, e.Pointer);
             else if (Keys.Apply(e.Key, e.KeyDown, out bool fresh)) Navigation.KeyDown(scene, e.Key, fresh);
             if (starts) press = e.Key;
@@ -314,6 +326,8 @@ public sealed class GameHost : IDisposable, ISceneLoader
         Services.Audio.Prepare(name);
         var scene = new Scene(name, Services.Scenes.IndexOf(name), Services, Time, Input, resources);
         SceneBuilder.BuildScene(scene, data);
+        // the stage as its content makes it: what a save is compared with, and what a continued run starts from
+        if (SceneState.IsSavedRun(scene)) scene.Loaded = SceneState.Capture(scene);
         if (op != null) op.Progress = 0.85f;
         return new PreparedScene { Data = data, Scene = scene };
     }
@@ -368,6 +382,8 @@ public sealed class GameHost : IDisposable, ISceneLoader
         scene.Resources.GoLive();
         foreach (var t in scene.FindObjectsOfType<Text>()) _graphics.PrepareText(t.Value, t.FontSize);
         var old = Scene;
+        SaveRun(old); // leaving a stage for the menu keeps its run
+        _saveAtFrame = long.MaxValue;
         if (old != null)
         {
             old.Unload();
@@ -381,6 +397,7 @@ public sealed class GameHost : IDisposable, ISceneLoader
         scene.IsLive = true;
         Services.Audio.GoLive(scene);
         foreach (var r in scene.roots.ToArray()) scene.AwakeSubtree(r);
+        ContinueRun(scene);
         Navigation.SceneChanged(scene);
         SceneChanged?.Invoke(scene);
         // The old scene's pictures and the new one's uploaded pixels are large garbage that only a full
@@ -389,8 +406,56 @@ public sealed class GameHost : IDisposable, ISceneLoader
         GC.Collect(2, GCCollectionMode.Forced, blocking: true);
     }
 
+    /// <summary>Milliseconds the main loop spent on the last save (taking the scene's state).</summary>
+    public double LastSaveCaptureMs { get; private set; }
+
+    /// <summary>Hands the state of a stage's run to the save writer; other scenes have no run to save.</summary>
+    public void SaveRun(Scene? scene)
+    {
+        if (scene?.Loaded is not { } loaded || !Services.Saves.Enabled || scene.IsUnloaded) return;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        Services.Saves.Queue(loaded, SceneState.Capture(scene));
+        LastSaveCaptureMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    /// <summary>The current stage's run as its save file would hold it (with a fixed time), or null outside a
+    /// stage: what tests compare before a save and after a Continue.</summary>
+    public string? DescribeRun()
+    {
+        if (Scene?.Loaded is not { } loaded) return null;
+        return System.Text.Encoding.UTF8.GetString(SavedRun.Write(loaded, SceneState.Capture(Scene), DateTime.UnixEpoch));
+    }
+
+    private void ReportSave(string line)
+    {
+        Services.Log.Write(line);
+        Console.Error.WriteLine(line);
+    }
+
+    /// <summary>Puts the stage's saved run back into the scene just woken, when Continue asked for it.</summary>
+    private void ContinueRun(Scene scene)
+    {
+        if (scene.Loaded is not { } loaded || !Services.Saves.TakeContinue(scene.Name)) return;
+        var run = Services.Saves.Read(scene.Name, out var problem, out var keptAs);
+        if (run == null)
+        {
+            var why = problem == null ? "there is no saved run" : $"the saved run {problem}{(keptAs != null ? $"; kept as {keptAs}" : "")}";
+            Services.Saves.Notice = $"{scene.Name}: {why}. A new game started.";
+            ReportSave("Save: " + Services.Saves.Notice);
+            return;
+        }
+        var problems = SceneState.Apply(scene, loaded, run);
+        foreach (var p in problems) ReportSave($"Save: {scene.Name}: not restored: {p}");
+        if (problems.Count > 0)
+            Services.Saves.Notice = $"{scene.Name}: {problems.Count} thing{(problems.Count == 1 ? "" : "s")} of the saved run could not be put back ({problems[0]}).";
+    }
+
     public void Dispose()
     {
+        // the window is closing: the run as it stands now is the one to keep
+        SaveRun(Scene);
+        Services.Saves.Flush();
+        while (Services.Saves.TryTakeWorkerLine(out var line)) ReportSave(line);
         Scene?.Resources.ReleaseAll();
         Services.Audio.Dispose();
         Services.Log.Dispose();

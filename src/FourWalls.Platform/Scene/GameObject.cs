@@ -16,6 +16,8 @@ public sealed class GameObject
     public GameObject? Parent { get; private set; }
     public Scene Scene { get; internal set; }
     public bool IsDestroyed { get; private set; }
+    /// <summary>Made by the platform for itself (an advertisement): left out of saved runs with its children.</summary>
+    public bool NotSaved { get; set; }
 
     internal GameObject(string name, Scene scene)
     {

@@ -14,6 +14,7 @@ public sealed class Services
     /// <summary>The window the game runs in; none in tests and content checks.</summary>
     public IGameWindow Window { get; set; } = new NoWindow();
     public required AudioService Audio { get; init; }
+    public required RunSaves Saves { get; init; }
 }
 
 /// <summary>A loaded scene: its object tree, resources, time, input and timed sequences.</summary>
@@ -52,6 +53,9 @@ public sealed class Scene
     /// <summary>False while the scene is being built, so components wake only once it is complete.</summary>
     public bool IsLive { get; internal set; }
     public bool IsUnloaded { get; internal set; }
+
+    /// <summary>A stage's state as its content made it, before anything ran; null for scenes without a saved run.</summary>
+    internal SceneSnapshot? Loaded { get; set; }
 
     public GameObject CreateObject(string name, GameObject? parent = null)
     {

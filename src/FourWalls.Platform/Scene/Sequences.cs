@@ -17,6 +17,8 @@ public sealed class Sequence
     internal Component Owner { get; }
     internal IEnumerator Routine { get; }
     internal bool Listed;
+    /// <summary>How often the routine has been moved on: where a saved run resumes it.</summary>
+    internal int Advances;
     internal double ResumeAt;
     internal long NotBeforeFrame;
     public bool IsDone { get; internal set; }
@@ -34,6 +36,8 @@ public sealed class SequenceRunner
     internal SequenceRunner(GameTime time) => _time = time;
 
     public int Count => _running.Count;
+
+    internal IReadOnlyList<Sequence> Running => _running;
 
     /// <summary>Reusable turns, one per turned object, so a clock's turn every second allocates nothing.</summary>
     internal readonly Dictionary<GameObject, Tween.Turn> Turns = new();
@@ -55,6 +59,23 @@ public sealed class SequenceRunner
             _running.Add(s);
         }
         Advance(s);
+    }
+
+    /// <summary>Takes on a routine already moved on <paramref name="advances"/> times (a saved run's), due again
+    /// after <paramref name="wait"/> seconds, or next frame.</summary>
+    internal void Adopt(Component owner, IEnumerator routine, int advances, double wait)
+    {
+        var s = new Sequence(owner, routine) { Listed = true, Advances = advances };
+        s.NotBeforeFrame = _time.FrameCount + 1;
+        s.ResumeAt = wait > 0 ? _time.TimeAsDouble + wait : 0;
+        _running.Add(s);
+    }
+
+    internal void Adopt(Sequence s)
+    {
+        s.IsDone = false;
+        s.NotBeforeFrame = _time.FrameCount + 1;
+        if (!s.Listed) { s.Listed = true; _running.Add(s); }
     }
 
     internal void StopAll(Component owner)
@@ -83,6 +104,7 @@ public sealed class SequenceRunner
 
     private void Advance(Sequence s)
     {
+        s.Advances++;
         if (!s.Routine.MoveNext()) { s.IsDone = true; return; }
         s.NotBeforeFrame = _time.FrameCount + 1;
         s.ResumeAt = s.Routine.Current switch

@@ -49,6 +49,17 @@ public static class Tween
         return turn.Sequence;
     }
 
+    /// <summary>Takes up a saved turn where it was: <paramref name="elapsed"/> seconds into it, from the angle it began at.</summary>
+    internal static void Resume(Component owner, GameObject target, TurnState saved)
+    {
+        var runner = owner.Scene.Sequences;
+        var turn = new Turn(owner, target);
+        runner.Turns[target] = turn;
+        turn.Begin((float)saved.Degrees, (float)saved.Seconds, saved.Ease);
+        turn.Resume((float)saved.Start, (float)saved.Delta, saved.Elapsed);
+        runner.Adopt(turn.Sequence);
+    }
+
     /// <summary>One object's eased turn; restarted for each new target angle.</summary>
     internal sealed class Turn : IEnumerator
     {
@@ -68,6 +79,17 @@ public static class Tween
         }
 
         public Sequence Sequence { get; }
+        public GameObject Target => _target;
+
+        public TurnState Saved(string owner, string target) =>
+            new(target, owner, _start.Z, _delta, _degrees, _seconds, _time.TimeAsDouble - _began, _ease);
+
+        public void Resume(float startZ, float delta, double elapsed)
+        {
+            _start.Z = startZ;
+            _delta = delta;
+            _began = _time.TimeAsDouble - elapsed;
+        }
 
         public void Begin(float degrees, float seconds, Ease ease)
         {

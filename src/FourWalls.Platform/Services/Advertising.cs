@@ -38,6 +38,9 @@ public interface IAdvertising
     void OnFrame(Scene scene, EventSystem events);
     /// <summary>A full-screen advertisement is up; the game's sound pauses under it.</summary>
     bool FullScreenShowing => false;
+    /// <summary>While a full-screen advertisement holds the scene's input: whether the scene's own input was
+    /// blocked before it came up (what a saved run keeps). Null when none is up.</summary>
+    bool? InputBlockedBeneath => null;
 }
 
 /// <summary>Advertising switched off: requests are accepted and nothing is ever delivered.</summary>

@@ -81,6 +81,8 @@ public sealed class HouseAdvertising : IAdvertising
     private Canvas? _overlayCanvas;
     private bool _blockedBefore;
 
+    public bool? InputBlockedBeneath => _overlay != null ? _blockedBefore : null;
+
     public HouseAdvertising(Services services, IReadOnlyList<HouseAd>? catalog = null)
     {
         _services = services;
@@ -196,6 +198,7 @@ public sealed class HouseAdvertising : IAdvertising
         ad.Shown = true;
         var creative = ad.Creative;
         var root = scene.CreateObject(InterstitialObjectName);
+        root.NotSaved = true;
         var canvas = root.AddComponent<Canvas>();
         canvas.SortOrder = InterstitialSortOrder;
         var centre = Screen720 / 2;
@@ -238,6 +241,7 @@ public sealed class HouseAdvertising : IAdvertising
         if (ad.View == null || ad.View.IsDestroyed)
         {
             var root = scene.CreateObject(BannerObjectName);
+            root.NotSaved = true;
             root.AddComponent<Canvas>().SortOrder = BannerSortOrder;
             var centre = Anchor(ad.Position);
             var back = Child(scene, root, "Banner", centre);
@@ -342,7 +346,7 @@ public sealed class HouseAdvertising : IAdvertising
 /// <summary>The close button's target on a house interstitial.</summary>
 internal sealed class HouseAdCloser : Component
 {
-    internal HouseAdvertising? Provider;
+    [NotSaved] internal HouseAdvertising? Provider;
 
     public void Close() => Provider?.CloseInterstitial();
 }

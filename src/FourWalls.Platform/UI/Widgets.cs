@@ -106,10 +106,10 @@ public interface IPointerClickHandler
 public sealed class Button : Component, IPointerClickHandler
 {
     public bool Interactable = true;
-    public List<ClickBinding> OnClick = new();
+    [NotSaved] public List<ClickBinding> OnClick = new();
 
     /// <summary>Held while the pointer that pressed it is down: drawn darker.</summary>
-    public bool IsPressed { get; internal set; }
+    [field: NotSaved] public bool IsPressed { get; internal set; }
 
     public bool TakesClicks => Interactable && IsActiveAndEnabled;
 

@@ -35,7 +35,7 @@ public sealed class HintBook : Component, IContentCheck, IHintWorld
     /// <summary>Paths of the watched objects that have been on screen in this run.</summary>
     public List<string> Seen = new();
 
-    private HintTable? _table;
+    [NotSaved] private HintTable? _table;
     private readonly List<GameObject> _watched = new();
     private readonly HashSet<GameObject> _seen = new();
     private GameObject? _summary;
@@ -80,6 +80,16 @@ public sealed class HintBook : Component, IContentCheck, IHintWorld
     }
 
     /// <summary>The hint button and key: the next hint for the current step (a new step starts at its nudge).</summary>
+    /// <summary>How many of the walkthrough's steps the scene shows done, of how many.</summary>
+    public (int Done, int Of) StepsDone()
+    {
+        if (_table == null) return (0, 0);
+        int done = 0;
+        foreach (var s in _table.Steps)
+            if (s.Done.Holds(this)) done++;
+        return (done, _table.Steps.Count);
+    }
+
     public void ShowHint()
     {
         var step = Current();

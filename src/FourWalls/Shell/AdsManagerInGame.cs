@@ -7,7 +7,7 @@ public sealed class AdsManagerInGame : Component
     private string app = "";
     private string banner = "";
     private string video = "";
-    private IInterstitial? AdGame;
+    [NotSaved] private IInterstitial? AdGame;
     // every request stays subscribed until the stage ends: any of them loading shows the latest
     private readonly List<IInterstitial> requested = new();
 

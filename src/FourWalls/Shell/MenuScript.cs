@@ -2,7 +2,8 @@ using System.Collections;
 
 namespace FourWalls.Shell;
 
-/// <summary>The main menu: first screen, stage menu, rating panel, store links and the loading screen.</summary>
+/// <summary>The main menu: first screen, stage menu (each stage's card showing its saved run), the panel that
+/// offers to continue a run or start again, rating panel, store links and the loading screen.</summary>
 public sealed class MenuScript : Component, IContentCheck
 {
     public const int RoomStage = 1, CarStage = 2;
@@ -14,8 +15,20 @@ public sealed class MenuScript : Component, IContentCheck
     public GameObject? RateTextPanel;
     public GameObject? loadingScreenObj;
     public Slider? slider;
+    /// <summary>Continue or New game, for a stage whose run is in progress.</summary>
+    public GameObject? RunPanel;
+    public Text? RunPanelHeading;
+    public Text? RunPanelBody;
+    /// <summary>Asks before a run in progress is thrown away.</summary>
+    public GameObject? ConfirmPanel;
+    public Text? ConfirmBody;
+    /// <summary>One line under the cards: a save that could not be used, or not wholly.</summary>
+    public Text? SaveNotice;
+    public List<StageCard> Cards = new();
 
-    private AsyncOperation? async;
+    private int _chosen;
+
+    [NotSaved] private AsyncOperation? async;
 
     protected override void Start() => ShowFirstScreen();
 
@@ -26,6 +39,7 @@ public sealed class MenuScript : Component, IContentCheck
         StageMenu?.SetActive(true);
         moreGamesPanel?.SetActive(false);
         BackButton?.SetActive(true);
+        ShowRuns();
     }
 
     public void BackMenuButton()
@@ -43,14 +57,98 @@ public sealed class MenuScript : Component, IContentCheck
         StageMenu?.SetActive(false);
     }
 
-    public void StartGameRoom() => StartStage(RoomStage);
+    public void StartGameRoom() => ChooseStage(RoomStage);
 
-    public void StartGameCar() => StartStage(CarStage);
+    public void StartGameCar() => ChooseStage(CarStage);
 
     public void CheckContent(ContentCheck check)
     {
         check.RequireBuildIndex(nameof(StartGameRoom), RoomStage);
         check.RequireBuildIndex(nameof(StartGameCar), CarStage);
+    }
+
+    /// <summary>A stage's card: with a run in progress it offers Continue and New game, otherwise a new run
+    /// starts at once.</summary>
+    public void ChooseStage(int stage)
+    {
+        if (StageName(stage) is not { } name) { StartRun(stage, fresh: true); return; }
+        var info = Scene.Services.Saves.Look(name);
+        if (info.Problem != null) ShowRuns(); // the save was just found broken and moved aside: say so
+        if (info.Status != RunStatus.InProgress) { StartRun(stage, fresh: true); return; }
+        _chosen = stage;
+        if (RunPanelHeading != null) RunPanelHeading.Value = CardOf(stage)?.Title ?? name;
+        if (RunPanelBody != null) RunPanelBody.Value = $"Your run is saved: {StageCard.StepsText(info)}.";
+        RunPanel?.SetActive(true);
+    }
+
+    /// <summary>Bound to ContinueButton: the chosen stage, exactly as it was left.</summary>
+    public void ContinueRun()
+    {
+        if (_chosen == 0) return;
+        RunPanel?.SetActive(false);
+        StartRun(_chosen, fresh: false);
+    }
+
+    /// <summary>Bound to NewGameButton: asks first, the run in progress would be lost.</summary>
+    public void NewGameRun()
+    {
+        if (_chosen == 0) return;
+        if (ConfirmBody != null) ConfirmBody.Value = $"Your run in {CardOf(_chosen)?.Title ?? StageName(_chosen)} will be thrown away.";
+        ConfirmPanel?.SetActive(true);
+    }
+
+    /// <summary>Bound to ConfirmNewGame.</summary>
+    public void ConfirmNewGame()
+    {
+        if (_chosen == 0) return;
+        if (StageName(_chosen) is { } name) Scene.Services.Saves.Discard(name);
+        ConfirmPanel?.SetActive(false);
+        RunPanel?.SetActive(false);
+        StartRun(_chosen, fresh: true);
+    }
+
+    public void CancelNewGame() => ConfirmPanel?.SetActive(false);
+
+    public void CloseRunPanel()
+    {
+        ConfirmPanel?.SetActive(false);
+        RunPanel?.SetActive(false);
+        _chosen = 0;
+    }
+
+    private void StartRun(int stage, bool fresh)
+    {
+        if (async != null) return;
+        // the loading screen starts the stage's flags over; a continued run then gets its own back from the save
+        if (!fresh && StageName(stage) is { } name) Scene.Services.Saves.ContinueNext(name);
+        StartStage(stage);
+    }
+
+    /// <summary>The stage's scene name; null when the build list has no such stage (broken content, which the
+    /// loading screen reports).</summary>
+    private string? StageName(int stage)
+    {
+        var list = Scene.SceneManager.BuildList;
+        return stage >= 0 && stage < list.Count ? list[stage] : null;
+    }
+
+    private StageCard? CardOf(int stage) => Cards.FirstOrDefault(c => c != null && c.Stage == stage);
+
+    /// <summary>Each card shows its stage's saved run; problems with a save go into the one line below them.</summary>
+    private void ShowRuns()
+    {
+        var saves = Scene.Services.Saves;
+        var notice = saves.Notice;
+        saves.Notice = null;
+        foreach (var card in Cards)
+        {
+            if (card == null || StageName(card.Stage) is not { } name) continue;
+            var info = saves.Look(name);
+            card.Show(info);
+            if (info.Problem != null)
+                notice = $"The saved run in {card.Title} {info.Problem}{(info.KeptAs != null ? $"; it was kept as {info.KeptAs}" : "")}. Start a new game.";
+        }
+        if (SaveNotice != null) SaveNotice.Value = notice ?? "";
     }
 
     public void RateUsButton() => OpenLink("rateUrl");
@@ -107,6 +205,7 @@ public sealed class MenuScript : Component, IContentCheck
 
     private void ShowFirstScreen()
     {
+        CloseRunPanel();
         StageMenu?.SetActive(false);
         moreGamesPanel?.SetActive(true);
         StartButton?.SetActive(true);

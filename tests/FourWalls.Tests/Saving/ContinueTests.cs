@@ -1,0 +1,64 @@
+using static FourWalls.Tests.Saving.SaveKit;
+
+namespace FourWalls.Tests.Saving;
+
+/// <summary>A run left at any point, the game ended, and a new game on the same save folder continued from the
+/// menu: the stage is exactly as it was and the walkthrough finishes from there, through the real input path.</summary>
+public class ContinueTests
+{
+    [Theory]
+    [InlineData("Room")]
+    [InlineData("Car")]
+    public void Half_way_through_the_walkthrough_the_game_ends_and_a_new_one_continues_and_finishes_it(string name)
+    {
+        var stage = Stage.Named(name);
+        using var saves = new TempFolder();
+        int half = stage.Walkthrough.Length / 2;
+        string left;
+        using (var g = NewGame(saves, stage))
+        {
+            stage.NewRun(g);
+            foreach (var step in stage.Walkthrough.Take(half)) step.Play(g);
+            left = Describe(g);
+        } // ending the game saves the run
+
+        using var again = NewGame(saves, stage);
+        OpenStageMenu(again);
+        Assert.Matches(@"^\d+ of \d+ steps$", CardStatus(again, stage));
+        ContinueFromTheMenu(again, stage);
+        Assert.Equal(left, Describe(again));
+        foreach (var step in stage.Walkthrough.Skip(half)) step.Play(again);
+    }
+
+    /// <summary>A save taken after every step of the walkthrough: continued from each one, the stage is as it
+    /// was and the rest of the walkthrough finishes from there.</summary>
+    [Theory]
+    [InlineData("Room")]
+    [InlineData("Car")]
+    public void A_save_taken_at_any_step_continues_and_the_walkthrough_finishes_from_there(string name)
+    {
+        var stage = Stage.Named(name);
+        var taken = new List<(byte[] File, string State)>();
+        using (var saves = new TempFolder())
+        using (var g = NewGame(saves, stage))
+        {
+            stage.NewRun(g);
+            foreach (var step in stage.Walkthrough.SkipLast(1))
+            {
+                step.Play(g);
+                g.Host.SaveRun(g.Scene);
+                g.Host.Services.Saves.Flush();
+                taken.Add((File.ReadAllBytes(saves.File(name + ".json")), Describe(g)));
+            }
+        }
+        for (int k = 0; k < taken.Count; k++)
+        {
+            using var saves = new TempFolder();
+            File.WriteAllBytes(saves.File(name + ".json"), taken[k].File);
+            using var g = NewGame(saves, stage);
+            ContinueFromTheMenu(g, stage);
+            Assert.Equal(taken[k].State, Describe(g));
+            foreach (var step in stage.Walkthrough.Skip(k + 1)) step.Play(g);
+        }
+    }
+}
