@@ -17,7 +17,8 @@ public sealed class AudioService : IDisposable
     private readonly DebugLog _log;
     private readonly IAudioOutput _output;
     private readonly SoundTable _table;
-    private readonly ConcurrentDictionary<string, SoundData?> _decoded = new(StringComparer.Ordinal);
+    // by sound path, each read once; its samples are let go once the device has its own copy
+    private readonly ConcurrentDictionary<string, Decoded> _decoded = new(StringComparer.Ordinal);
     private readonly ConcurrentQueue<string> _problems = new();
     private readonly Dictionary<string, IAudioClip> _clips = new(StringComparer.Ordinal);
     private readonly Dictionary<(Type, string), SoundEntry?> _resolved = new();
@@ -125,7 +126,7 @@ public sealed class AudioService : IDisposable
     {
         var problem = DecodeProblem(_store, e, out var data);
         if (problem != null) _problems.Enqueue(problem);
-        return data;
+        return new Decoded { Data = data, Seconds = data?.Seconds ?? 0 };
     });
 
     /// <summary>Reads an entry's file; what is wrong with it, naming the table's entry and the file, or null.</summary>
@@ -148,12 +149,13 @@ public sealed class AudioService : IDisposable
             _log.Write("Sound: " + p);
             Console.Error.WriteLine("Sound: " + p);
         }
-        foreach (var (path, data) in _decoded)
-            if (data != null && !_clips.ContainsKey(path))
-            {
-                try { _clips[path] = _output.CreateClip(data); }
-                catch (Exception x) { _log.Write($"Sound: content/{path}.wav: the device refused it ({x.Message})"); }
-            }
+        foreach (var (path, decoded) in _decoded)
+        {
+            if (decoded.Data is not { } data) continue;
+            decoded.Data = null;
+            try { _clips[path] = _output.CreateClip(data); }
+            catch (Exception x) { _log.Write($"Sound: content/{path}.wav: the device refused it ({x.Message})"); }
+        }
         var next = _table.Scores.TryGetValue(scene.Name, out var s) ? s : null;
         if (_score?.Entry == next) return;
         if (_score != null) _fading.Add(_score);
@@ -209,7 +211,7 @@ public sealed class AudioService : IDisposable
     private void StartEffect(SoundEntry e)
     {
         if (Clip(e) is not { } clip) return;
-        var seconds = _decoded.TryGetValue(e.Sound, out var d) && d != null ? d.Seconds : 1.0;
+        var seconds = _decoded.TryGetValue(e.Sound, out var d) ? d.Seconds : 1.0;
         // a little past its length, as game time and the device's clock drift apart
         _effects.Add(new Voice(clip.Play(e.Volume * EffectGain, loop: false), e) { Ends = _now + seconds + 0.25 });
     }
@@ -236,6 +238,12 @@ public sealed class AudioService : IDisposable
         foreach (var c in _clips.Values) c.Dispose();
         _clips.Clear();
         _output.Dispose();
+    }
+
+    private sealed class Decoded
+    {
+        public SoundData? Data { get; set; }
+        public double Seconds { get; init; }
     }
 
     private sealed class Voice(IAudioVoice handle, SoundEntry entry)

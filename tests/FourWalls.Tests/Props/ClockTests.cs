@@ -105,4 +105,26 @@ public class ClockTests
         Assert.InRange(m.X - mx, -0.01f, 0.01f);
         Assert.InRange(m.Y - my, -0.01f, 0.01f);
     }
+
+    /// <summary>In the room, zoomed onto the wall clock: each new second is heard as a tick; back from the zoom, the
+    /// clock goes on turning in silence.</summary>
+    [Fact]
+    public void The_room_s_clock_ticks_aloud_only_while_the_camera_is_zoomed_on_it()
+    {
+        var clock = new FixedClock(new DateTime(2026, 3, 14, 9, 59, 30), TimeSpan.Zero);
+        using var g = TestContent.Game(clock: clock);
+        g.Load("Room");
+        int Ticks() => g.Audio.Voices.Count(v => v.Sound == "Sounds/Effects/clock-tick");
+        void NextSecond() { clock.Advance(TimeSpan.FromSeconds(1)); g.StepSeconds(1f); }
+
+        NextSecond();
+        Assert.Equal(0, Ticks());
+        g.Tap("WallClock"); g.Step();
+        NextSecond();
+        NextSecond();
+        Assert.Equal(2, Ticks());
+        g.Tap("ReturnButton"); g.Step();
+        NextSecond();
+        Assert.Equal(2, Ticks());
+    }
 }
