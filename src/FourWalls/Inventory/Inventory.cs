@@ -125,7 +125,6 @@ public abstract class InventoryBase<TView> : Component, IContentCheck, ICursorBa
     public bool HoldsItem => SelectedItem is { Length: > 0 } name && name != SlotBase<TView>.EmptyItemName;
 
     /// <summary>The item test of every item-use target: same characters, same case.</summary>
-
     public bool SelectedItemIs(string item) => string.Equals(SelectedItem, item, StringComparison.Ordinal);
 
     /// <summary>Consumes the selected item; the slot stays selected, now free.</summary>
