@@ -248,8 +248,15 @@ public sealed class GameHost : IDisposable, ISceneLoader
         if (_pendingLoad is { } name)
         {
             _pendingLoad = null;
-            try { Activate(Prepare(name, null)); }
+            PreparedScene? prepared = null;
+            try { prepared = Prepare(name, null); }
             catch (ContentException e) { ReportError(e); }
+            // whatever else reading the scene met (a folder it cannot list): the scene stays, the message names it
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                ReportError(new ContentException(Store.FullPath(ScenePath(name) + ".json"), "", "", CheckedFile.OneLine(e.GetBaseException().Message)));
+            }
+            if (prepared != null) Activate(prepared);
         }
     }
 

@@ -78,6 +78,23 @@ public class BrokenContentPlayTests : IDisposable
     }
 
     [Fact]
+    public void A_broken_menu_picture_does_not_stop_the_way_back_to_the_menu()
+    {
+        using var g = Menu();
+        EnterRoom(g);
+        // broken while the room is played: the menu is read again on the way back
+        File.WriteAllText(At("Menu/Background.svg"), "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"1920\" height=\"1080\"><rect");
+        g.Tap("HelpButton");
+        g.Tap("MainMenu");
+        g.Step();
+        Assert.Equal("Menu", g.Scene.Name);
+        Assert.StartsWith("content/Menu/Background.svg: <svg>: not well-formed XML", g.Host.Error);
+        g.Tap("StartButton");
+        g.Tap("RoomStage");
+        Assert.True(g.StepUntil(() => g.Scene.Name == "Room", 2000), g.Host.Error);
+    }
+
+    [Fact]
     public void A_picture_deleted_after_the_check_is_a_placeholder_named_like_it()
     {
         File.Delete(At("Sprites/Wall2.svg"));

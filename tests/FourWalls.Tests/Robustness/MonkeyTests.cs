@@ -1,48 +1,103 @@
 using System.Globalization;
+using FourWalls.Shell;
 using FourWalls.View;
 
 namespace FourWalls.Tests.Robustness;
 
-/// <summary>Random play through the real input path: presses anywhere (the letterbox bars too), clicks on
-/// random live buttons, presses dragged from one place to another, and idle frames. After every frame nothing
-/// may have thrown and the game's invariants must hold. FW_MONKEY_FRAMES and FW_MONKEY_SEED make a long run.</summary>
+/// <summary>Random play through the real input path, kept inside one scene: presses anywhere (the letterbox bars
+/// too), taps on random live buttons, slots and tappable things, presses dragged from one place to another, and
+/// idle frames. When an action takes the game out of the scene (a menu button, the help panel's exit) the scene
+/// is loaded again, so nearly every action is spent playing it. After every action nothing may have thrown and
+/// the game's invariants must hold. A case starts from fresh progress flags, so the seed a failure names
+/// replays it on its own: FW_MONKEY_SEED=N (every case uses it). FW_MONKEY_ACTIONS=1000000 makes a long run.</summary>
 public class MonkeyTests
 {
-    private static int Frames => EnvInt("FW_MONKEY_FRAMES", 3000);
-    private static int BaseSeed => EnvInt("FW_MONKEY_SEED", 4417);
+    private static int Actions => EnvInt("FW_MONKEY_ACTIONS", 3000);
+    private static int Seed => EnvInt("FW_MONKEY_SEED", 4417);
 
     private static int EnvInt(string name, int fallback) =>
         int.TryParse(Environment.GetEnvironmentVariable(name), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : fallback;
 
     [Theory]
-    [InlineData("Menu", 0)]
-    [InlineData("Room", 1)]
-    [InlineData("Car", 2)]
-    public void Random_play_keeps_the_game_whole(string start, int seedOffset)
+    [InlineData("Room")]
+    [InlineData("Car")]
+    [InlineData("Menu")]
+    public void Random_play_keeps_the_game_whole(string scene)
     {
-        int seed = BaseSeed + seedOffset;
-        using var g = TestContent.Game(seed);
-        g.Load(start);
-        var monkey = new Monkey(g, seed);
-        var invariants = new GameInvariants();
-        var scenesSeen = new HashSet<string> { g.Scene.Name };
-        for (int frame = 0; frame < Frames; frame++)
-        {
-            try { monkey.Act(); }
-            catch (Exception e)
-            {
-                throw new Xunit.Sdk.XunitException($"{Repro(start, seed, frame)} threw: {e}\nlast actions:\n{monkey.Recent}");
-            }
-            scenesSeen.Add(g.Scene.Name);
-            var problems = invariants.Check(g);
-            if (problems.Count > 0)
-                Assert.Fail($"{Repro(start, seed, frame)}:\n{string.Join("\n", problems)}\nlast actions:\n{monkey.Recent}");
-        }
-        Assert.Contains(start, scenesSeen);
+        ProgressFlags.ResetAll();
+        try { Play(scene, Actions); }
+        finally { ProgressFlags.ResetAll(); }
     }
 
-    private static string Repro(string start, int seed, int frame) =>
-        $"from {start} (FW_MONKEY_SEED={BaseSeed}, its seed {seed}), frame {frame}";
+    [Fact]
+    public void A_seed_plays_the_same_actions_every_time()
+    {
+        ProgressFlags.ResetAll();
+        var first = Play("Room", 400);
+        ProgressFlags.ResetAll();
+        var again = Play("Room", 400);
+        ProgressFlags.ResetAll();
+        Assert.Equal(first, again);
+    }
+
+    /// <summary>Plays the scene; returns every action taken and what the stage showed after it, for replays.</summary>
+    private static List<string> Play(string scene, int actions)
+    {
+        using var g = TestContent.Game(Seed);
+        // a stage button starts a load in the background, whose end would depend on thread timing: a load asked
+        // for is taken as leaving, and the scene is loaded again at once, the same way every run
+        var loader = new LeavingLoader();
+        g.Host.Services.Scenes.Loader = loader;
+        g.Load(scene);
+        var monkey = new Monkey(g, Seed, keepAll: actions <= 10_000);
+        var invariants = new GameInvariants();
+        var views = new HashSet<(int Wall, StageView.State State)>();
+        int reloads = 0;
+        for (int action = 0; action < actions; action++)
+        {
+            try
+            {
+                monkey.Act();
+                if (g.Scene.Name != scene || loader.Asked)
+                {
+                    monkey.Note($"left for {(loader.Asked ? "a stage" : g.Scene.Name)}: {scene} loaded again");
+                    loader.Asked = false;
+                    g.Load(scene);
+                    reloads++;
+                }
+            }
+            catch (Exception e)
+            {
+                throw new Xunit.Sdk.XunitException($"{Repro(scene, action)} threw: {e}\nlast actions:\n{monkey.Recent}");
+            }
+            var problems = invariants.Check(g);
+            if (problems.Count > 0)
+                Assert.Fail($"{Repro(scene, action)}:\n{string.Join("\n", problems)}\nlast actions:\n{monkey.Recent}");
+            if (g.Scene.FindObjectOfType<StageView>() is { } view)
+            {
+                views.Add((view.CurrentWall, view.CurrentState));
+                monkey.Note($"  showing {view.ViewImage.Sprite?.Name}, wall {view.CurrentWall}, {view.CurrentState}");
+            }
+        }
+        // it played the scene rather than its way out of it: a stage was seen from several walls and close-ups
+        if (scene != "Menu" && actions >= 1000) Assert.True(views.Count >= 4, $"{Repro(scene, actions)}: only {string.Join(", ", views)} seen, {reloads} reloads");
+        Assert.True(reloads <= actions / 4, $"{Repro(scene, actions)}: left the scene {reloads} times");
+        return monkey.All;
+    }
+
+    private sealed class LeavingLoader : ISceneLoader
+    {
+        public bool Asked;
+
+        public AsyncOperation LoadAsync(string sceneName, int buildIndex)
+        {
+            Asked = true;
+            return new AsyncOperation(sceneName, buildIndex);
+        }
+    }
+
+    private static string Repro(string scene, int action) =>
+        $"{scene}, action {action} (replay: FW_MONKEY_SEED={Seed} FW_MONKEY_ACTIONS={action + 1} dotnet test tests/FourWalls.Tests --filter \"DisplayName~Random_play_keeps_the_game_whole&DisplayName~{scene}\")";
 }
 
 /// <summary>One random action per frame, remembered so a failure can say what led to it.</summary>
@@ -51,9 +106,18 @@ public sealed class Monkey
     private readonly HeadlessGame _g;
     private readonly Random _random;
     private readonly Queue<string> _recent = new();
+    private readonly List<string>? _all;
     private Vector2? _held;
 
-    public Monkey(HeadlessGame g, int seed) { _g = g; _random = new Random(seed); }
+    public Monkey(HeadlessGame g, int seed, bool keepAll = true)
+    {
+        _g = g;
+        _random = new Random(seed);
+        _all = keepAll ? new List<string>() : null;
+    }
+
+    /// <summary>Every action so far (a long run keeps only the recent ones).</summary>
+    public List<string> All => _all ?? _recent.ToList();
 
     public string Recent => string.Join("\n", _recent);
 
@@ -77,10 +141,10 @@ public sealed class Monkey
             Note($"{_g.Scene.Name}: press at {p}");
             _g.PressAt(p);
         }
-        else if (r < 0.8 && RandomButton() is { } b)
+        else if (r < 0.8 && RandomTarget() is { } o)
         {
-            var p = _g.Host.ScreenRectOf(b.GameObject)!.Value.Center;
-            Note($"{_g.Scene.Name}: click {b.GameObject.Path}");
+            var p = _g.Host.ScreenRectOf(o)!.Value.Center;
+            Note($"{_g.Scene.Name}: tap {o.Path}");
             _g.PressAt(p);
         }
         else if (r < 0.85)
@@ -107,16 +171,22 @@ public sealed class Monkey
         return new Vector2((float)(_random.NextDouble() * (Screen.DesignWidth + 2 * m) - m), (float)(_random.NextDouble() * (Screen.DesignHeight + 2 * m) - m));
     }
 
-    private Button? RandomButton()
+    /// <summary>Something a player would tap: a live button, a slot, or a tappable thing of the stage.</summary>
+    private GameObject? RandomTarget()
     {
-        var live = _g.Scene.FindObjectsOfType<Button>().Where(b => b.TakesClicks && _g.Host.ScreenRectOf(b.GameObject) != null).ToList();
+        var live = new List<GameObject>();
+        foreach (var b in _g.Scene.FindObjectsOfType<Button>()) if (b.TakesClicks) live.Add(b.GameObject);
+        foreach (var h in _g.Scene.FindObjectsOfType<IPointerClickHandler>()) if (h is Component { Enabled: true } c && h is not Button) live.Add(c.GameObject);
+        foreach (var c in _g.Scene.FindObjectsOfType<BoxCollider2D>()) if (c.Enabled && c.GameObject.Layer != 2) live.Add(c.GameObject);
+        live.RemoveAll(o => _g.Host.ScreenRectOf(o) == null);
         return live.Count == 0 ? null : live[_random.Next(live.Count)];
     }
 
-    private void Note(string action)
+    public void Note(string action)
     {
         if (_recent.Count == 20) _recent.Dequeue();
         _recent.Enqueue(action);
+        _all?.Add(action);
     }
 }
 
