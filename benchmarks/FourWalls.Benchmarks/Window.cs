@@ -1,10 +1,13 @@
 using System.Diagnostics;
 using System.Globalization;
+using FourWalls.Harness;
+using FourWalls.Platform;
 
 namespace FourWalls.Benchmarks;
 
 /// <summary>One frame of a real-window run, as the desktop program's --timing file (and the floor program's) give it.</summary>
-public sealed record FrameRow(int Frame, double Start, double Update, double Draw, double End, string Scene, bool Active, double? WorkingSet, double? Managed, double? Peak)
+public sealed record FrameRow(int Frame, double Start, double Update, double Draw, double End, string Scene, bool Active, double? WorkingSet, double? Managed, double? Peak,
+    double? Textures = null, double? Committed = null, double? Files = null)
 {
     public static List<FrameRow> Read(string path) => File.ReadLines(path).Skip(1).Select(Parse).ToList();
 
@@ -13,7 +16,7 @@ public sealed record FrameRow(int Frame, double Start, double Update, double Dra
         var f = line.Split(',');
         double D(int i) => double.Parse(f[i], CultureInfo.InvariantCulture);
         double? N(int i) => f.Length > i && f[i].Length > 0 ? D(i) : null;
-        return new FrameRow(int.Parse(f[0], CultureInfo.InvariantCulture), D(1), D(2), D(3), D(4), f[5], f[6] == "1", N(7), N(8), N(9));
+        return new FrameRow(int.Parse(f[0], CultureInfo.InvariantCulture), D(1), D(2), D(3), D(4), f[5], f[6] == "1", N(7), N(8), N(9), N(10), N(11), N(12));
     }
 }
 
@@ -46,16 +49,21 @@ public static class Window
         if (!o.MemoryOnly) Figures(o, report, desktop, floor, loadFrames, caches);
         else foreach (var (stage, _) in Headless.Stages) loadFrames[stage] = 100;
 
-        report.Section($"Memory, real window 1280x720: every wall of both stages, back to the menu, {o.Cycles} times");
+        report.Section($"Memory, real window 1280x720: every wall and close-up of both stages, back to the menu, {o.Cycles} times");
         var plan = MemoryPlan(Path.Combine(Path.GetDirectoryName(desktop)!, "content"), o.Cycles, loadFrames, report);
         if (plan.Count == 0) return;
         int total = plan.Max(p => p.Frame) + 60;
-        var args = new List<string> { "--no-ads" };
-        foreach (var (frame, name) in plan) { args.Add("--tap"); args.Add($"{name}@{frame}"); }
+        var args = new List<string> { "--no-ads", "--fixed-dt" };
+        foreach (var (frame, option) in plan)
+        {
+            var parts = option.Split(' ');
+            args.Add(parts[0]);
+            args.Add($"{parts[1]}@{frame}");
+        }
         args.Add("--cache-dir");
         args.Add(NewCache(caches)); // a first start: the pictures are rendered, and written on the way
         var memRows = Desktop(desktop, "1280x720", total, args.ToArray());
-        var returns = memRows.Where(r => r.Scene == "Menu" && r.WorkingSet != null && r.Frame > 1 && r != memRows[^1]).ToList();
+        var returns = memRows.Where(r => r.Scene == "Menu" && r.WorkingSet != null && r != memRows[^1] && memRows.Any(x => x.Frame < r.Frame && x.Scene != "Menu")).ToList();
         for (int i = 0; i < returns.Count; i++)
         {
             var from = memRows.Last(r => r.Frame < returns[i].Frame && r.Scene != "Menu").Scene;
@@ -63,6 +71,12 @@ public static class Window
         }
         var last = memRows[^1];
         report.Row("peak working set", $"{last.Peak:0.0} MB; at the end {last.WorkingSet:0.0} MB");
+        foreach (var r in memRows.Where(r => r.WorkingSet != null && r.Textures != null).GroupBy(r => r.Scene).Select(g => g.Last()).Append(last))
+            report.Row($"by kind, {(r == last ? "at the end" : "first frame of the last " + r.Scene)}",
+                $"working set {r.WorkingSet:0.0} MB: mapped files (runtime, GL driver, libraries) {r.Files:0.0}, textures {r.Textures:0.0}, "
+                + $"managed heap {r.Managed:0.0} (committed {r.Committed:0.0}), the rest (native heaps, driver, runtime) {r.WorkingSet - r.Files - r.Textures - r.Committed:0.0}");
+        if (returns.Count >= 20)
+            report.Row("growth over the last ten returns", $"{returns[^1].WorkingSet - returns[^11].WorkingSet:0.0} MB working set, {returns[^1].Managed - returns[^11].Managed:0.0} MB managed heap");
         if (returns.Count > 1)
             report.Row("growth", $"{returns[^1].WorkingSet - returns[0].WorkingSet:0.0} MB working set from return 1 to return {returns.Count}, {(returns[^1].WorkingSet - returns[0].WorkingSet) / (returns.Count - 1):0.00} MB per return");
     }
@@ -138,36 +152,59 @@ public static class Window
 
     }
 
-    /// <summary>Taps for the memory run: per cycle and stage, the play button, the stage card, three turns, the
-    /// help button and its way back to the menu, spaced by the measured load time (twice over, plus slack).</summary>
-    private static List<(int Frame, string Name)> MemoryPlan(string content, int cycles, Dictionary<string, int> loadFrames, Report report)
+    /// <summary>The memory run's presses: per cycle and stage, the play button, the stage card, then every wall and
+    /// every close-up as the headless walk reaches them (arrows, taps on what opens a close-up, the return
+    /// button), then the help button and its way back to the menu; the stage's load is waited out twice over.</summary>
+    private static List<(int Frame, string Option)> MemoryPlan(string content, int cycles, Dictionary<string, int> loadFrames, Report report)
     {
+        const int gap = 12; // frames between presses: every change of view is made in the frame of its press
         var plan = new List<(int, string)>();
         using var g = Headless.NewGame(content); // the desktop program's own copy of the content
-        var stages = new List<(string Scene, string Button)>();
+        var stages = new List<(string Scene, string Button, List<string> Look)>();
         foreach (var (stage, button) in Headless.Stages)
         {
             g.Load(stage);
             g.Step();
+            var stops = StageWalk.VisitAll(g);
+            g.Load(stage);
+            g.Step();
+            var look = new List<string>();
+            foreach (var stop in stops) ShowRecorded(g, stop, look);
+            ShowRecorded(g, new ViewStop(1, "", Array.Empty<GameObject>()), look); // back to the first wall
             bool way = g.Scene.Find("HelpButton") != null;
             if (way) { g.Tap("HelpButton"); way = g.Scene.Find("MainMenu") != null; }
-            if (way && loadFrames.ContainsKey(stage)) stages.Add((stage, button));
+            if (way && loadFrames.ContainsKey(stage)) stages.Add((stage, button, look));
             else report.Row($"{stage} left out", "the stage has no help button with a way back to the menu yet");
+            report.Row($"{stage}: looked at", $"{stops.Count} pictures (every wall and close-up) in {look.Count} presses");
         }
-        if (stages.Count == 0) return plan;
         int f = 20;
         for (int c = 0; c < cycles; c++)
-            foreach (var (stage, button) in stages)
+            foreach (var (stage, button, look) in stages)
             {
-                plan.Add((f, "StartButton"));
-                plan.Add((f += 10, button));
+                plan.Add((f, "--tap StartButton"));
+                plan.Add((f += 10, "--tap " + button));
                 f += loadFrames[stage] * 2 + 60;
-                for (int turn = 0; turn < 3; turn++) plan.Add((f += 10, "ArrowRight"));
-                plan.Add((f += 10, "HelpButton"));
-                plan.Add((f += 10, "MainMenu"));
+                foreach (var press in look) plan.Add((f += gap, press));
+                plan.Add((f += gap, "--tap HelpButton"));
+                plan.Add((f += gap, "--tap MainMenu"));
                 f += 60;
             }
         return plan;
+    }
+
+    // StageWalk.Show, writing down each press as the desktop program's option.
+    private static void ShowRecorded(HeadlessGame g, ViewStop stop, List<string> presses)
+    {
+        void Tap(string name) { presses.Add("--tap " + name); g.Tap(name); g.Step(); }
+        for (int i = 0; i < 4 && StageWalk.View(g).CurrentState != FourWalls.View.StageView.State.normal; i++) Tap("ReturnButton");
+        for (int i = 0; i < 4 && StageWalk.View(g).CurrentWall != stop.Wall; i++) Tap("ArrowRight");
+        foreach (var o in stop.Taps)
+        {
+            var at = g.Host.ScreenRectOf(o)!.Value.Center;
+            // the option's points run from the top left, as in a screenshot
+            presses.Add(string.Format(CultureInfo.InvariantCulture, "--press {0:0.#},{1:0.#}", at.X, Screen.DesignHeight - at.Y));
+            StageWalk.Press(g, o);
+        }
     }
 
     private static List<FrameRow> Desktop(string dll, string size, int frames, params string[] args) =>

@@ -96,6 +96,7 @@ internal sealed class DesktopGame : Game, IGameWindow
         {
             var text = new TextRenderer(GraphicsDevice, Path.Combine(_contentRoot, "Fonts"), _fontProblems);
             _graphics = new DesktopGraphics(GraphicsDevice, text, PictureFolder());
+            if (Timing != null) Timing.TextureBytes = () => _graphics.TextureBytes;
             _renderer = new Renderer(GraphicsDevice, _graphics);
             FollowScreen();
             _host = new GameHost(new HostOptions
@@ -118,6 +119,12 @@ internal sealed class DesktopGame : Game, IGameWindow
                 _host.Services.Log.Write(line);
                 Console.WriteLine(line);
             }
+            // the host has just collected the old scene; this frame changes scenes, so a trim costs no steady frame
+            _host.SceneChanged += _ =>
+            {
+                _graphics.SceneLoaded();
+                NativeHeap.Trim();
+            };
             if (_options.LogPath is { } log) _host.Services.Log.OpenFile(log);
             long start = Stopwatch.GetTimestamp();
             if (_options.Continue) _host.Services.Saves.ContinueNext(_sceneName);

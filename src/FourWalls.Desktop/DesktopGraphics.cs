@@ -7,13 +7,12 @@ namespace FourWalls.Desktop;
 /// <summary>The desktop's data for one sprite: its GPU texture, and the pixels on their way to it.</summary>
 internal sealed class SpriteTexture
 {
-    public SpriteTexture(Sprite sprite, Pixels pixels)
+    public SpriteTexture(Sprite sprite, int width, int height)
     {
         File = sprite.File;
         IsVector = sprite.IsVector && sprite.Problem == null;
-        Pending = pixels;
-        Width = pixels.Width;
-        Height = pixels.Height;
+        Width = width;
+        Height = height;
     }
 
     public string File { get; }
@@ -21,20 +20,26 @@ internal sealed class SpriteTexture
     public Texture2D? Texture;
     /// <summary>Size of the texture (or of the pixels about to become it).</summary>
     public int Width, Height;
-    /// <summary>Prepared on a loader thread, waiting for the upload.</summary>
+    /// <summary>Prepared on a loader thread, waiting for the upload (without the picture cache).</summary>
     public Pixels? Pending;
+    /// <summary>With the picture cache: the pixels packed, kept while the sprite lives, so the texture is made
+    /// when it is first drawn and may be let go while unseen.</summary>
+    public PackedPicture? Packed;
     /// <summary>A sharper (or smaller) rendering being made on a worker.</summary>
     public Task<Pixels>? Rerender;
-    public bool Released, RerenderFailed;
+    public bool Released, RerenderFailed, LoadFailed, Resident;
     // the largest size it was drawn at in the frame NeedFrame, in pixels of the whole texture
     public int NeedFrame = -1;
     public float NeedWidth, NeedHeight;
     public int SmallFrames;
+    public long Bytes => Texture == null ? 0 : (long)Texture.Width * Texture.Height * 4;
 }
 
 /// <summary>Sprites for the desktop. <see cref="Prepare"/> runs on loader threads and renders SVG at the size a
 /// full-screen wall is drawn in the current window (art pixels × picture height / 1080), or decodes PNG;
-/// <see cref="Upload"/> makes the texture on the main loop. While drawing, a sprite shown much larger than its
+/// <see cref="Upload"/> makes the texture on the main loop. With the picture cache on, a picture is not kept in
+/// memory until it is drawn: its texture is made from the cache the first time it is drawn, and textures left
+/// undrawn longest are let go when the textures together pass a budget of a few screens. While drawing, a sprite shown much larger than its
 /// texture (a zoom, a bigger window) or much smaller for a while is rendered again on a worker at the size it is
 /// drawn, and the new texture replaces the old one when it is ready; the old one is drawn meanwhile.</summary>
 internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
@@ -44,12 +49,20 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
     private const float ShrinkAt = 0.5f;
     private const int ShrinkAfterFrames = 90;
     private const int SwapsPerFrame = 2;
+    // full screens of pictures kept as textures: a wall with its pieces and the HUD, the other walls, a close-up
+    private const int BudgetScreens = 9;
 
     private readonly GraphicsDevice _device;
     private readonly List<SpriteTexture> _drawn = new(512);
     private readonly List<SpriteTexture> _rerendering = new(64);
+    private readonly List<SpriteTexture> _resident = new(512);
+    private const int MaxScratch = 16 << 20;
+    private byte[] _scratch = Array.Empty<byte>();
+    private readonly ConcurrentBag<byte[]> _renderBuffers = new();
+    private volatile int _screenBytes = 1280 * 720 * 4;
     private readonly ConcurrentQueue<string> _notes = new();
     private volatile float _artScale = Screen.DesignHeight / 1080f;
+    private long _budget = BudgetScreens * 1280L * 720 * 4;
 
     /// <param name="cacheFolder">where rendered pictures are kept between runs; null renders every time</param>
     public DesktopGraphics(GraphicsDevice device, TextRenderer text, string? cacheFolder)
@@ -70,21 +83,43 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
     public DebugLog? Log { get; set; }
     /// <summary>Textures made while drawing (re-renders), for the frame statistics.</summary>
     public int Swaps { get; private set; }
+    /// <summary>Bytes of all live textures.</summary>
+    public long TextureBytes { get; private set; }
 
     /// <summary>Follows the window: sprites prepared from now on are rendered for this picture size.</summary>
     public void SetScreen(Letterbox box)
     {
-        if (!box.IsEmpty) _artScale = box.Height / 1080f;
+        if (!box.IsEmpty)
+        {
+            _artScale = box.Height / 1080f;
+            _screenBytes = box.Width * box.Height * 4;
+            _budget = BudgetScreens * (long)_screenBytes;
+        }
         Text.SetScale(box.IsEmpty ? Text.Scale : box.Scale);
     }
 
-    public void Prepare(Sprite sprite) => sprite.Texture = new SpriteTexture(sprite, sprite.Problem != null ? Placeholder() : Render(sprite, _artScale));
-
-    private Pixels Render(Sprite sprite, float artScale)
+    public void Prepare(Sprite sprite)
     {
-        if (Cache == null || !sprite.IsVector) return Rasterizer.ForSprite(sprite, artScale, MaxSide);
-        var (w, h) = Rasterizer.FitSize(sprite.Size.X, sprite.Size.Y, artScale, MaxSide);
-        return Cache.GetOrRender(sprite.File, w, h, () => Rasterizer.ForSprite(sprite, artScale, MaxSide));
+        float scale = _artScale;
+        if (Cache == null || !sprite.IsVector || sprite.Problem != null)
+        {
+            var px = sprite.Problem != null ? Placeholder() : Rasterizer.ForSprite(sprite, scale, MaxSide);
+            sprite.Texture = new SpriteTexture(sprite, px.Width, px.Height) { Pending = px };
+            return;
+        }
+        var (w, h) = Rasterizer.FitSize(sprite.Size.X, sprite.Size.Y, scale, MaxSide);
+        // Rendered into a buffer that goes back to the pool once packed: a first start renders hundreds of
+        // pictures and keeps none of their pixels.
+        byte[]? buffer = null;
+        try
+        {
+            var packed = Cache.GetPacked(sprite.File, w, h, () => Rasterizer.ForSprite(sprite, scale, MaxSide, buffer = RenderBuffer(w * h * 4)));
+            sprite.Texture = new SpriteTexture(sprite, packed.Width, packed.Height) { Packed = packed };
+        }
+        finally
+        {
+            if (buffer != null) _renderBuffers.Add(buffer);
+        }
     }
 
     /// <summary>What a missing or broken picture is drawn as, stretched to its place: a magenta and charcoal
@@ -105,21 +140,29 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
         return new Pixels(data, side, side);
     }
 
+    private byte[]? RenderBuffer(int size)
+    {
+        if (size > MaxScratch) return null;
+        if (_renderBuffers.TryTake(out var b) && b.Length >= size) return b;
+        return GC.AllocateUninitializedArray<byte>(Math.Max(size, _screenBytes));
+    }
+
+    /// <summary>A scene has gone live: its loading is over, so the loaders' buffers go.</summary>
+    public void SceneLoaded() => _renderBuffers.Clear();
+
     public void Upload(Sprite sprite)
     {
-        if (sprite.Texture is not SpriteTexture t || t.Pending is not { } pixels || t.Released) return;
-        t.Texture?.Dispose();
-        t.Texture = MakeTexture(pixels);
-        t.Pending = null;
+        // cached pictures wait until they are drawn: a scene shows a few of its hundreds at first
+        if (sprite.Texture is SpriteTexture { Packed: null } t) Load(t);
     }
 
     public void Release(Sprite sprite)
     {
         if (sprite.Texture is not SpriteTexture t) return;
         t.Released = true;
-        t.Texture?.Dispose();
-        t.Texture = null;
+        Drop(t);
         t.Pending = null;
+        t.Packed = null;
     }
 
     public void PrepareText(string text, float fontSize) => Text.Prepare(text, fontSize);
@@ -127,6 +170,7 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
     /// <summary>The texture to draw now; notes the size (whole-texture pixels) it is drawn at this frame.</summary>
     public Texture2D? Use(SpriteTexture t, float width, float height, int frame)
     {
+        if (t.Texture == null) Load(t);
         if (t.NeedFrame != frame)
         {
             t.NeedFrame = frame;
@@ -156,10 +200,8 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
             {
                 if (swaps == SwapsPerFrame) continue; // the rest next frame: each upload stalls the pipeline
                 var px = job.Result;
-                t.Texture?.Dispose();
-                t.Texture = MakeTexture(px);
-                t.Width = px.Width;
-                t.Height = px.Height;
+                Drop(t);
+                Keep(t, px.Data, px.Width, px.Height);
                 swaps++;
                 Swaps++;
             }
@@ -173,6 +215,79 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
         }
         for (int i = 0; i < _drawn.Count; i++) Consider(_drawn[i]);
         _drawn.Clear();
+        while (TextureBytes > _budget && LeastRecentlyDrawn() is { } unseen) Drop(unseen);
+    }
+
+    /// <summary>Makes the texture from the pixels waiting for it, or from its packed picture.</summary>
+    private void Load(SpriteTexture t)
+    {
+        if (t.Released || t.LoadFailed) return;
+        if (Interlocked.Exchange(ref t.Pending, null) is { } pending)
+        {
+            Keep(t, pending.Data, pending.Width, pending.Height);
+            return;
+        }
+        if (t.Packed is not { } packed || Cache == null) return;
+        int size = packed.Width * packed.Height * 4;
+        // unpacked into one reused buffer, so showing a picture again leaves no garbage behind
+        if (_scratch.Length < size && size <= MaxScratch) _scratch = GC.AllocateUninitializedArray<byte>(size);
+        if (Cache.Unpack(packed, _scratch) is { } px)
+        {
+            Keep(t, px.Data, px.Width, px.Height);
+            return;
+        }
+        // damaged on disk (the cache has said so): render it here, once, and replace the entry
+        var (file, w, h) = (t.File, packed.Width, packed.Height);
+        try
+        {
+            var fresh = Rasterizer.Svg(file, w, h);
+            t.Packed = Cache.Store(file, fresh);
+            Keep(t, fresh.Data, w, h);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            t.LoadFailed = true;
+            Log?.Write("Could not render " + file + ": " + e.Message);
+        }
+    }
+
+    private void Keep(SpriteTexture t, byte[] data, int width, int height)
+    {
+        var tex = new Texture2D(_device, width, height, false, SurfaceFormat.Color);
+        tex.SetData(data, 0, width * height * 4);
+        t.Texture = tex;
+        t.Width = width;
+        t.Height = height;
+        TextureBytes += t.Bytes;
+        if (!t.Resident)
+        {
+            t.Resident = true;
+            _resident.Add(t);
+        }
+    }
+
+    private void Drop(SpriteTexture t)
+    {
+        if (t.Texture == null) return;
+        TextureBytes -= t.Bytes;
+        t.Texture.Dispose();
+        t.Texture = null;
+        if (t.Resident)
+        {
+            t.Resident = false;
+            _resident.Remove(t);
+        }
+    }
+
+    // A cached texture not drawn in the last frame, drawn longest ago: null when every other is needed now.
+    private SpriteTexture? LeastRecentlyDrawn()
+    {
+        SpriteTexture? oldest = null;
+        int last = int.MinValue;
+        foreach (var t in _resident) last = Math.Max(last, t.NeedFrame);
+        foreach (var t in _resident)
+            if (t.Packed != null && t.Rerender == null && t.NeedFrame < last && (oldest == null || t.NeedFrame < oldest.NeedFrame)) oldest = t;
+        return oldest;
     }
 
     private void Consider(SpriteTexture t)
@@ -199,13 +314,6 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
         var cache = Cache;
         t.Rerender = Task.Run(() => cache != null ? cache.GetOrRender(file, width, height, () => Rasterizer.Svg(file, width, height)) : Rasterizer.Svg(file, width, height));
         _rerendering.Add(t);
-    }
-
-    private Texture2D MakeTexture(Pixels px)
-    {
-        var tex = new Texture2D(_device, px.Width, px.Height, false, SurfaceFormat.Color);
-        tex.SetData(px.Data);
-        return tex;
     }
 
     public void Dispose()

@@ -9,6 +9,26 @@ using FourWalls.Platform;
 
 namespace FourWalls.Desktop;
 
+/// <summary>A rendered picture packed (compressed, with a checksum of its pixels) exactly as its cache entry
+/// holds it: a tenth of the pixels' size or less for flat art, so a scene keeps all of its pictures packed and
+/// only those on screen as textures.</summary>
+public sealed class PackedPicture
+{
+    internal PackedPicture(string path, byte[] entry, int width, int height)
+    {
+        Path = path;
+        Entry = entry;
+        Width = width;
+        Height = height;
+    }
+
+    internal string Path { get; }
+    internal byte[] Entry { get; }
+    public int Width { get; }
+    public int Height { get; }
+    public int PackedBytes => Entry.Length;
+}
+
 /// <summary>Rendered pictures kept on disk between runs, so a second start reads a wall in a few milliseconds
 /// instead of rendering it again. An entry is keyed by the SVG file's content, the pixel size and the renderer's
 /// version, and carries a checksum of its pixels: an entry that is truncated, damaged or not what its name says
@@ -30,13 +50,13 @@ public sealed class PictureCache : IDisposable
     private static readonly TimeSpan StaleTemp = TimeSpan.FromMinutes(10);
 
     private readonly ConcurrentDictionary<string, (long Length, DateTime Written, byte[] Hash)> _contentHashes = new();
-    private readonly Channel<(string Path, byte[] Key, Pixels Pixels)> _writes =
-        Channel.CreateUnbounded<(string, byte[], Pixels)>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Channel<PackedPicture> _writes = Channel.CreateUnbounded<PackedPicture>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Task _writer;
     private readonly string _version;
     private long _folderBytes = -1; // the writer's running estimate; -1 until it has looked
     private int _pending; // queued or being written
     private int _cannotWrite;
+    private int _hits, _misses, _damaged, _written;
 
     /// <param name="folder">where entries live; made when the first one is written</param>
     /// <param name="maxBytes">the size bound of the folder's entries</param>
@@ -58,33 +78,71 @@ public sealed class PictureCache : IDisposable
     public string Folder { get; }
     public long MaxBytes { get; }
     public Action<string>? Warn { get; }
+    /// <summary>Pictures read from the cache, rendered for want of an entry, and entries found damaged.</summary>
     public int Hits => _hits;
     public int Misses => _misses;
     public int Damaged => _damaged;
     public int Written => _written;
-    private int _hits, _misses, _damaged, _written;
 
-    /// <summary>The picture of <paramref name="svgFile"/> at width x height: read from the cache when a sound entry
-    /// is there, else made by <paramref name="render"/> and queued to be written. Safe on any thread.</summary>
-    public Pixels GetOrRender(string svgFile, int width, int height, Func<Pixels> render)
+    /// <summary>The picture of <paramref name="svgFile"/> at width x height, packed: read from its entry when a
+    /// whole one is there (its pixels are checked when unpacked), else made by <paramref name="render"/>, packed
+    /// and queued to be written. Safe on any thread.</summary>
+    public PackedPicture GetPacked(string svgFile, int width, int height, Func<Pixels> render)
     {
-        byte[] key;
-        try { key = Key(svgFile, width, height); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return render(); } // the renderer reports it
-        var path = EntryPath(key);
-        if (TryRead(path, key, width, height) is { } cached)
+        if (Find(svgFile, width, height) is { } found)
         {
             Interlocked.Increment(ref _hits);
-            return cached;
+            return found;
         }
         Interlocked.Increment(ref _misses);
-        var pixels = render();
-        if (pixels.Width == width && pixels.Height == height)
+        return Store(svgFile, render());
+    }
+
+    /// <summary>The picture's pixels: from the cache when its entry is sound, else rendered and stored.</summary>
+    public Pixels GetOrRender(string svgFile, int width, int height, Func<Pixels> render)
+    {
+        if (Find(svgFile, width, height) is { } found && Unpack(found) is { } pixels)
+        {
+            Interlocked.Increment(ref _hits);
+            return pixels;
+        }
+        Interlocked.Increment(ref _misses);
+        pixels = render();
+        Store(svgFile, pixels);
+        return pixels;
+    }
+
+    /// <summary>Packs rendered pixels and queues them to be written as the entry of that picture.</summary>
+    public PackedPicture Store(string svgFile, Pixels px)
+    {
+        var packed = Pack(PathOrEmpty(svgFile, px.Width, px.Height, out var key), key, px);
+        if (packed.Path.Length > 0)
         {
             Interlocked.Increment(ref _pending);
-            if (!_writes.Writer.TryWrite((path, key, pixels))) Interlocked.Decrement(ref _pending); // closed: quitting
+            if (!_writes.Writer.TryWrite(packed)) Interlocked.Decrement(ref _pending); // closed: quitting
         }
-        return pixels;
+        return packed;
+    }
+
+    /// <summary>The pixels of a packed picture, into <paramref name="into"/> when it is large enough (else a new
+    /// buffer); null when they do not match their checksum, and then the entry they came from is deleted.</summary>
+    public Pixels? Unpack(PackedPicture p, byte[]? into = null)
+    {
+        int size = checked(p.Width * p.Height * 4);
+        var data = into != null && into.Length >= size ? into : GC.AllocateUninitializedArray<byte>(size, pinned: true);
+        string? damage = null;
+        try
+        {
+            using var z = new ZLibStream(new MemoryStream(p.Entry, HeaderSize, p.Entry.Length - HeaderSize, writable: false), CompressionMode.Decompress);
+            z.ReadExactly(data.AsSpan(0, size));
+            if (z.Read(stackalloc byte[1]) != 0) damage = "longer than its picture";
+        }
+        catch (Exception e) when (e is InvalidDataException or EndOfStreamException) { damage = "its pixels do not unpack"; }
+        if (damage == null && XxHash3.HashToUInt64(data.AsSpan(0, size)) != BinaryPrimitives.ReadUInt64LittleEndian(p.Entry.AsSpan(24 + KeySize)))
+            damage = "its pixels do not match their checksum";
+        if (damage == null) return new Pixels(data, p.Width, p.Height);
+        Damage(p.Path, damage);
+        return null;
     }
 
     /// <summary>Waits until every queued entry is written (or the time is up); true if the queue is empty.</summary>
@@ -99,7 +157,6 @@ public sealed class PictureCache : IDisposable
         return true;
     }
 
-
     /// <summary>Finishes the writes already queued, for a short while: a game that quits keeps what it rendered.</summary>
     public void Dispose()
     {
@@ -111,6 +168,21 @@ public sealed class PictureCache : IDisposable
     public string EntryFor(string svgFile, int width, int height) => EntryPath(Key(svgFile, width, height));
 
     private string EntryPath(byte[] key) => Path.Combine(Folder, Convert.ToHexStringLower(key.AsSpan(0, 16)) + Extension);
+
+    // The entry's path and key; an empty path when the SVG cannot be read for its hash (the renderer reports that).
+    private string PathOrEmpty(string svgFile, int width, int height, out byte[] key)
+    {
+        try
+        {
+            key = Key(svgFile, width, height);
+            return EntryPath(key);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            key = new byte[KeySize];
+            return "";
+        }
+    }
 
     private byte[] Key(string svgFile, int width, int height)
     {
@@ -129,65 +201,82 @@ public sealed class PictureCache : IDisposable
         return SHA256.HashData(all);
     }
 
-    private Pixels? TryRead(string path, byte[] key, int width, int height)
+    // The whole entry of a picture when its header says it is that picture and it is all there; touched as used.
+    private PackedPicture? Find(string svgFile, int width, int height)
     {
-        if (!File.Exists(path)) return null;
-        string? damage;
-        Pixels? pixels = null;
+        var path = PathOrEmpty(svgFile, width, height, out var key);
+        if (path.Length == 0 || !File.Exists(path)) return null;
+        byte[] entry;
         try
         {
             // another process may replace or evict the entry meanwhile: this handle keeps reading the one it opened
-            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1, FileOptions.SequentialScan);
-            damage = ReadEntry(f, key, width, height, out pixels);
+            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1);
+            long length = f.Length;
+            if (length < HeaderSize || length > HeaderSize + 2L * width * height * 4 + 4096)
+            {
+                Damage(path, length < HeaderSize ? "shorter than its header" : "far longer than its picture");
+                return null;
+            }
+            entry = GC.AllocateUninitializedArray<byte>((int)length);
+            f.ReadExactly(entry);
         }
         catch (FileNotFoundException) { return null; } // evicted since
         catch (DirectoryNotFoundException) { return null; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { damage = e.Message; }
-        if (damage == null)
+        catch (EndOfStreamException) { Damage(path, "truncated"); return null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Damage(path, e.Message); return null; }
+        if (HeaderProblem(entry, key, width, height) is { } problem)
         {
-            try { File.SetLastWriteTimeUtc(path, DateTime.UtcNow); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-            return pixels;
+            Damage(path, problem);
+            return null;
         }
-        Interlocked.Increment(ref _damaged);
-        Warn?.Invoke($"picture cache: {Path.GetFileName(path)} is damaged ({damage}); rendered again and replaced");
-        try { File.Delete(path); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-        return null;
+        try { File.SetLastWriteTimeUtc(path, DateTime.UtcNow); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return new PackedPicture(path, entry, width, height);
     }
 
-    // Null when the entry is sound (and the pixels are read), else what is wrong with it.
-    private static string? ReadEntry(FileStream f, byte[] key, int width, int height, out Pixels? pixels)
+    private static string? HeaderProblem(ReadOnlySpan<byte> entry, byte[] key, int width, int height)
     {
-        pixels = null;
-        Span<byte> header = stackalloc byte[HeaderSize];
-        if (f.Length < HeaderSize || f.ReadAtLeast(header, HeaderSize, throwOnEndOfStream: false) < HeaderSize) return "shorter than its header";
-        if (BinaryPrimitives.ReadUInt32LittleEndian(header) != Magic || BinaryPrimitives.ReadInt32LittleEndian(header[4..]) != Format)
+        if (BinaryPrimitives.ReadUInt32LittleEndian(entry) != Magic || BinaryPrimitives.ReadInt32LittleEndian(entry[4..]) != Format)
             return "not a picture entry of this format";
-        if (BinaryPrimitives.ReadInt32LittleEndian(header[8..]) != width || BinaryPrimitives.ReadInt32LittleEndian(header[12..]) != height
-            || !header.Slice(16, KeySize).SequenceEqual(key))
+        if (BinaryPrimitives.ReadInt32LittleEndian(entry[8..]) != width || BinaryPrimitives.ReadInt32LittleEndian(entry[12..]) != height
+            || !entry.Slice(16, KeySize).SequenceEqual(key))
             return "holds another picture";
-        long payload = BinaryPrimitives.ReadInt64LittleEndian(header[(16 + KeySize)..]);
-        ulong checksum = BinaryPrimitives.ReadUInt64LittleEndian(header[(24 + KeySize)..]);
-        if (payload != f.Length - HeaderSize) return "truncated";
-        var data = GC.AllocateUninitializedArray<byte>(checked(width * height * 4), pinned: true);
-        try
-        {
-            using var z = new ZLibStream(f, CompressionMode.Decompress, leaveOpen: true);
-            z.ReadExactly(data);
-            if (z.Read(stackalloc byte[1]) != 0) return "longer than its picture";
-        }
-        catch (Exception e) when (e is InvalidDataException or EndOfStreamException) { return "its pixels do not unpack"; }
-        if (XxHash3.HashToUInt64(data) != checksum) return "its pixels do not match their checksum";
-        pixels = new Pixels(data, width, height);
-        return null;
+        return BinaryPrimitives.ReadInt64LittleEndian(entry[(16 + KeySize)..]) != entry.Length - HeaderSize ? "truncated" : null;
+    }
+
+    private void Damage(string path, string what)
+    {
+        Interlocked.Increment(ref _damaged);
+        Warn?.Invoke($"picture cache: {System.IO.Path.GetFileName(path)} is damaged ({what}); rendered again and replaced");
+        if (path.Length == 0) return;
+        try { File.Delete(path); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    private static PackedPicture Pack(string path, byte[] key, Pixels px)
+    {
+        var bytes = new MemoryStream(HeaderSize + px.Width * px.Height / 2);
+        bytes.SetLength(HeaderSize);
+        bytes.Position = HeaderSize;
+        // the fastest level: packing runs beside the renderers on a first start
+        var pixels = px.Data.AsSpan(0, px.Width * px.Height * 4); // the buffer may be a reused, larger one
+        using (var z = new ZLibStream(bytes, CompressionLevel.Fastest, leaveOpen: true)) z.Write(pixels);
+        var entry = bytes.Length == bytes.GetBuffer().Length ? bytes.GetBuffer() : bytes.ToArray();
+        BinaryPrimitives.WriteUInt32LittleEndian(entry, Magic);
+        BinaryPrimitives.WriteInt32LittleEndian(entry.AsSpan(4), Format);
+        BinaryPrimitives.WriteInt32LittleEndian(entry.AsSpan(8), px.Width);
+        BinaryPrimitives.WriteInt32LittleEndian(entry.AsSpan(12), px.Height);
+        key.CopyTo(entry.AsSpan(16));
+        BinaryPrimitives.WriteInt64LittleEndian(entry.AsSpan(16 + KeySize), entry.Length - HeaderSize);
+        BinaryPrimitives.WriteUInt64LittleEndian(entry.AsSpan(24 + KeySize), XxHash3.HashToUInt64(pixels));
+        return new PackedPicture(path, entry, px.Width, px.Height);
     }
 
     private async Task WriteLoop()
     {
         while (await _writes.Reader.WaitToReadAsync().ConfigureAwait(false))
         {
-            while (_writes.Reader.TryRead(out var job))
+            while (_writes.Reader.TryRead(out var packed))
             {
-                try { Write(job.Path, job.Key, job.Pixels); }
+                try { Write(packed); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
                     if (Interlocked.Exchange(ref _cannotWrite, 1) == 0) Warn?.Invoke($"picture cache: cannot write in {Folder} ({e.Message}); pictures are rendered each time");
@@ -197,23 +286,11 @@ public sealed class PictureCache : IDisposable
         }
     }
 
-    private void Write(string path, byte[] key, Pixels px)
+    private void Write(PackedPicture packed)
     {
-        var bytes = new MemoryStream(HeaderSize + px.Data.Length / 8);
-        bytes.SetLength(HeaderSize);
-        bytes.Position = HeaderSize;
-        using (var z = new ZLibStream(bytes, CompressionLevel.Optimal, leaveOpen: true)) z.Write(px.Data);
-        var all = bytes.GetBuffer().AsSpan(0, (int)bytes.Length);
-        BinaryPrimitives.WriteUInt32LittleEndian(all, Magic);
-        BinaryPrimitives.WriteInt32LittleEndian(all[4..], Format);
-        BinaryPrimitives.WriteInt32LittleEndian(all[8..], px.Width);
-        BinaryPrimitives.WriteInt32LittleEndian(all[12..], px.Height);
-        key.CopyTo(all[16..]);
-        BinaryPrimitives.WriteInt64LittleEndian(all[(16 + KeySize)..], all.Length - HeaderSize);
-        BinaryPrimitives.WriteUInt64LittleEndian(all[(24 + KeySize)..], XxHash3.HashToUInt64(px.Data));
-        SafeFile.WriteAllBytes(path, all);
+        SafeFile.WriteAllBytes(packed.Path, packed.Entry);
         Interlocked.Increment(ref _written);
-        _folderBytes = _folderBytes < 0 ? FolderBytes() : _folderBytes + all.Length;
+        _folderBytes = _folderBytes < 0 ? FolderBytes() : _folderBytes + packed.Entry.Length;
         // near the bound, count again: another process may have written (or deleted) meanwhile
         if (_folderBytes > MaxBytes * ShrinkTo && (_folderBytes = FolderBytes()) > MaxBytes) Shrink();
     }

@@ -36,14 +36,15 @@ public static class Rasterizer
     }
 
     /// <summary>A sprite's pixels for drawing at <paramref name="artScale"/> screen pixels per art pixel (SVG),
-    /// or at its own size (PNG). A file that cannot be read is a content error naming it.</summary>
-    public static Pixels ForSprite(FourWalls.Platform.Sprite sprite, float artScale, int maxSide)
+    /// or at its own size (PNG). A file that cannot be read is a content error naming it. An SVG is drawn into
+    /// <paramref name="into"/> when that is large enough.</summary>
+    public static Pixels ForSprite(FourWalls.Platform.Sprite sprite, float artScale, int maxSide, byte[]? into = null)
     {
         try
         {
             if (!sprite.IsVector) return Png(sprite.File);
             var (w, h) = FitSize(sprite.Size.X, sprite.Size.Y, artScale, maxSide);
-            return Svg(sprite.File, w, h);
+            return Svg(sprite.File, w, h, into: into);
         }
         catch (Exception e) when (e is not FourWalls.Platform.ContentException)
         {
@@ -63,8 +64,9 @@ public static class Rasterizer
 
     /// <summary>Renders an SVG so that its whole picture fills exactly width x height pixels. A large picture is
     /// drawn in bands of rows on several threads: art with many translucent shapes costs a layer each, and a
-    /// full wall can take half a second on one core.</summary>
-    public static Pixels Svg(string file, int width, int height, int bands = 0)
+    /// full wall can take half a second on one core. <paramref name="into"/>, when large enough, is drawn into
+    /// instead of a new buffer; the pixels are then its first width x height x 4 bytes.</summary>
+    public static Pixels Svg(string file, int width, int height, int bands = 0, byte[]? into = null)
     {
         using var svg = new SKSvg();
         svg.Settings.EnableBrokenImagePlaceholders = false;
@@ -74,7 +76,7 @@ public static class Rasterizer
         if (bands <= 0) bands = (long)width * height < MinBandedPixels ? 1 : Math.Clamp(Environment.ProcessorCount, 1, MaxBands);
         bands = Math.Clamp(bands, 1, Math.Max(1, height / MinBandRows));
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
-        var data = GC.AllocateUninitializedArray<byte>(info.BytesSize, pinned: true);
+        var data = into != null && into.Length >= info.BytesSize ? into : GC.AllocateUninitializedArray<byte>(info.BytesSize, pinned: true);
         float sx = width / bounds.Width, sy = height / bounds.Height;
         // a picture is immutable, so several canvases may play it at once
         Parallel.For(0, bands, new ParallelOptions { MaxDegreeOfParallelism = bands }, band =>

@@ -81,6 +81,7 @@ public sealed class PictureCacheTests : IDisposable
         var green = Svg("green", "#00ff00");
         int renders = 0;
         string entry;
+        byte[] damaged;
         using (var run1 = NewCache())
         {
             var right = Get(run1, blue, 64, 48, ref renders);
@@ -103,7 +104,17 @@ public sealed class PictureCacheTests : IDisposable
                 _ => throw new ArgumentException(damage),
             };
             File.WriteAllBytes(entry, bytes);
+            damaged = bytes;
         }
+        // packed for later (the whole entry is read, its pixels are checked when unpacked): never the wrong pixels
+        using (var packing = NewCache())
+        {
+            var packed = packing.GetPacked(blue, 64, 48, () => Rasterizer.Svg(blue, 64, 48));
+            if (packing.Unpack(packed) is { } px) Assert.Equal(Rasterizer.Svg(blue, 64, 48).Data, px.Data);
+            Assert.Equal(1, packing.Damaged);
+            packing.Flush(TimeSpan.FromSeconds(10));
+        }
+        File.WriteAllBytes(entry, damaged);
         var warnings = new List<string>();
         using (var run2 = NewCache(warnings: warnings))
         {

@@ -410,7 +410,7 @@ public sealed class GameHost : IDisposable, ISceneLoader
         // The old scene's pictures and the new one's uploaded pixels are large garbage that only a full
         // collection frees; left to the runtime it piles up over several scene changes. This frame is a
         // scene change already, so the pause costs no steady frame.
-        GC.Collect(2, GCCollectionMode.Forced, blocking: true);
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     /// <summary>Milliseconds the main loop spent on the last save (taking the scene's state).</summary>
