@@ -148,7 +148,11 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
     }
 
     /// <summary>A scene has gone live: its loading is over, so the loaders' buffers go.</summary>
-    public void SceneLoaded() => _renderBuffers.Clear();
+    public void SceneLoaded()
+    {
+        _renderBuffers.Clear();
+        SkiaSharp.SKGraphics.PurgeAllCaches(); // what the renderer kept for pictures already drawn
+    }
 
     public void Upload(Sprite sprite)
     {
