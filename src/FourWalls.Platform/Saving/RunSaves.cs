@@ -86,7 +86,7 @@ public sealed class RunSaves
         }
         catch (SaveFileException e)
         {
-            problem = e.Message;
+            problem = $"could not be used ({e.Message})";
             keptAs = MoveAside(file);
             return null;
         }

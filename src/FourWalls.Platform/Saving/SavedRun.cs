@@ -251,7 +251,7 @@ public sealed class SavedRun
     private static JsonElement Member(JsonElement o, string name, JsonValueKind kind)
     {
         if (o.ValueKind != JsonValueKind.Object || !o.TryGetProperty(name, out var v)) throw new SaveFileException($"no \"{name}\"");
-        if (v.ValueKind != kind) throw new SaveFileException($"\"{name}\" is not {(kind == JsonValueKind.Array ? "a list" : "a " + kind.ToString().ToLowerInvariant())}");
+        if (v.ValueKind != kind) throw new SaveFileException($"\"{name}\" is not {kind switch { JsonValueKind.Array => "a list", JsonValueKind.Object => "an object", _ => "a " + kind.ToString().ToLowerInvariant() }}");
         return v;
     }
 
