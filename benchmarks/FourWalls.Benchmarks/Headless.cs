@@ -76,6 +76,8 @@ public static class Headless
         report.Section($"Steady frames, headless: {o.Frames} frames on each picture");
         SteadyFrames(g, o.Frames, report);
 
+        Saves.Run(content, report);
+
         report.Section($"Memory, headless: every wall of both stages, back to the menu, {o.Cycles} times");
         var heap = new List<long>();
         string how = "";

@@ -415,6 +415,7 @@ public sealed class GameHost : IDisposable, ISceneLoader
 
     /// <summary>Milliseconds the main loop spent on the last save (taking the scene's state).</summary>
     public double LastSaveCaptureMs { get; private set; }
+    public int SavesTaken { get; private set; }
 
     /// <summary>Hands the state of a stage's run to the save writer; other scenes have no run to save.</summary>
     public void SaveRun(Scene? scene)
@@ -423,6 +424,7 @@ public sealed class GameHost : IDisposable, ISceneLoader
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         Services.Saves.Queue(loaded, SceneState.Capture(scene));
         LastSaveCaptureMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        SavesTaken++;
     }
 
     /// <summary>The current stage's run as its save file would hold it (with a fixed time), or null outside a
