@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using FourWalls.Platform;
 using Microsoft.Xna.Framework.Audio;
 
@@ -15,6 +17,7 @@ internal sealed class DesktopAudio : IAudioOutput
     public static IAudioOutput Open(out string? reason)
     {
         reason = null;
+        QuietAlsa();
         try
         {
             // the device opens on first use; a one-sample sound makes it open here, not on a press
@@ -25,10 +28,23 @@ internal sealed class DesktopAudio : IAudioOutput
         {
             // what a missing device throws differs by platform and driver (no hardware, no library, a failed
             // context): any of them means silence, never a crash
-            reason = e.GetBaseException().Message;
+            reason = e.GetBaseException() is NoAudioHardwareException ? "the sound library found no output" : e.GetBaseException().Message;
             return new SilentAudio();
         }
     }
+
+    /// <summary>On Linux the sound library probes ALSA, which prints its own errors to the console when a machine
+    /// has no sound card; the game says so in one line instead. The library is kept loaded, so the handler stays.</summary>
+    private static unsafe void QuietAlsa()
+    {
+        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libasound.so.2", out var alsa)) return;
+        if (!NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out var set)) return;
+        ((delegate* unmanaged[Cdecl]<nint, int>)set)((nint)(delegate* unmanaged[Cdecl]<nint, int, nint, int, nint, void>)&IgnoreAlsaError);
+    }
+
+    // ALSA's handler is variadic; the arguments past the format are left unread, which the C calling convention allows
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void IgnoreAlsaError(nint file, int line, nint function, int err, nint format) { }
 
     public IAudioClip CreateClip(SoundData data) =>
         new Clip(data.Name, new SoundEffect(data.Pcm, data.SampleRate, data.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono));

@@ -103,7 +103,8 @@ internal sealed class DesktopGame : Game, IGameWindow
             {
                 ContentRoot = _contentRoot,
                 Graphics = _graphics,
-                Audio = DesktopAudio.Open(out _noAudio),
+                // muted for the whole run: the device is not even opened
+                Audio = _options.Mute ? new SilentAudio() : DesktopAudio.Open(out _noAudio),
                 Settings = _settings,
                 GameAssemblies = new[] { GameAssembly.Assembly },
                 SaveFolder = UserFolders.ForPlatform().With(data: _options.SaveDir).Data,
