@@ -41,6 +41,7 @@ public sealed class DesktopOptions
     public bool Validate { get; set; }
     /// <summary>Where rendered pictures are kept between runs; null for the player's cache folder.</summary>
     public string? CacheDir { get; set; }
+    public string? ConfigDir { get; set; }
     public bool NoCache { get; set; }
     /// <summary>Where the stages' runs are saved; null for the player's data folder.</summary>
     public string? SaveDir { get; set; }
@@ -84,6 +85,7 @@ public static class CommandLine
           --fixed-dt         advance game time by 1/60 s per frame
           --validate         check the content without opening a window: print every problem and
                              exit 1 if there is any, else print "content OK"
+          --config-dir PATH  keep the player's settings in this folder (default: the player's config folder)
           --cache-dir PATH   keep rendered pictures in this folder (default: the player's cache folder)
           --no-cache         render every picture afresh and keep none
           --version          print the game's version
@@ -156,6 +158,7 @@ public static class CommandLine
                 case "--log": Once(); o.LogPath = Path(a, Value()); break;
                 case "--timing": Once(); o.TimingPath = Path(a, Value()); break;
                 case "--cache-dir": Once(); o.CacheDir = Path(a, Value()); break;
+                case "--config-dir": Once(); o.ConfigDir = Path(a, Value()); break;
                 case "--no-cache": Once(); o.NoCache = true; break;
                 case "--save-dir": Once(); o.SaveDir = Path(a, Value()); break;
                 case "--continue":

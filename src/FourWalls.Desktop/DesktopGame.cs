@@ -17,6 +17,7 @@ internal sealed class DesktopGame : Game, IGameWindow
     private readonly GraphicsDeviceManager _gdm;
     private readonly DesktopOptions _options;
     private readonly Settings _settings;
+    private readonly PlayerSettings _player;
     private readonly string _contentRoot, _sceneName;
     private readonly ScriptedPress[] _presses;
     private readonly ScriptedTap[] _taps;
@@ -42,10 +43,11 @@ internal sealed class DesktopGame : Game, IGameWindow
     private long _lastTick;
     private string? _noAudio;
 
-    public DesktopGame(DesktopOptions options, Settings settings, string contentRoot, string sceneName)
+    public DesktopGame(DesktopOptions options, Settings settings, PlayerSettings player, string contentRoot, string sceneName)
     {
         _options = options;
         _settings = settings;
+        _player = player;
         _contentRoot = contentRoot;
         _sceneName = sceneName;
         _presses = options.Presses.OrderBy(p => p.Frame).ToArray();
@@ -53,8 +55,11 @@ internal sealed class DesktopGame : Game, IGameWindow
         _moves = options.Moves.OrderBy(m => m.Frame).ToArray();
         _keys = options.Keys.SelectMany(k => new[] { (k.Frame, k.Key, true), (k.Frame + k.HeldFrames, k.Key, false) })
             .OrderBy(k => k.Item1).ToArray();
-        _windowedWidth = options.Width ?? (int)Screen.DesignWidth;
-        _windowedHeight = options.Height ?? (int)Screen.DesignHeight;
+        // the command line's size and full screen before the player's saved ones
+        var saved = player.Get("windowSize").Split('x');
+        _windowedWidth = options.Width ?? int.Parse(saved[0], System.Globalization.CultureInfo.InvariantCulture);
+        _windowedHeight = options.Height ?? int.Parse(saved[1], System.Globalization.CultureInfo.InvariantCulture);
+        bool fullScreen = options.Fullscreen || (options.Width == null && player.GetBool("fullscreen"));
 
         _gdm = new GraphicsDeviceManager(this)
         {
@@ -66,8 +71,8 @@ internal sealed class DesktopGame : Game, IGameWindow
             SynchronizeWithVerticalRetrace = options.Frames == null,
             PreferMultiSampling = false,
         };
-        if (options.Fullscreen) EnterFullScreenSize();
-        _gdm.IsFullScreen = options.Fullscreen;
+        if (fullScreen) EnterFullScreenSize();
+        _gdm.IsFullScreen = fullScreen;
 
         IsFixedTimeStep = false;
         IsMouseVisible = true;
@@ -106,6 +111,7 @@ internal sealed class DesktopGame : Game, IGameWindow
                 // muted for the whole run: the device is not even opened
                 Audio = _options.Mute ? new SilentAudio() : DesktopAudio.Open(out _noAudio),
                 Settings = _settings,
+                Player = _player,
                 GameAssemblies = new[] { GameAssembly.Assembly },
                 SaveFolder = UserFolders.ForPlatform().With(data: _options.SaveDir).Data,
             });

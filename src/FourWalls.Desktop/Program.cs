@@ -43,9 +43,9 @@ namespace FourWalls.Desktop
         {
             // content travels with the program, so it runs from any working folder
             var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
-            if (BeforeWindow(options, contentRoot, Console.Out, Console.Error, out var settings, out var scene) is { } exit) return exit;
+            if (BeforeWindow(options, contentRoot, Console.Out, Console.Error, out var settings, out var scene, out var player) is { } exit) return exit;
 
-            using var game = new DesktopGame(options, settings, contentRoot, scene);
+            using var game = new DesktopGame(options, settings, player, contentRoot, scene);
             started(game);
             SdlEventWatch.Install(game.Queue);
             try { game.Run(); }
@@ -62,9 +62,14 @@ namespace FourWalls.Desktop
         /// <summary>Everything up to the window: the settings, the content check when asked for, and the scene to
         /// start in. Returns the exit code when the run ends here, else null.</summary>
         internal static int? BeforeWindow(DesktopOptions options, string contentRoot, TextWriter output, TextWriter errors, out Settings settings, out string scene)
+            => BeforeWindow(options, contentRoot, output, errors, out settings, out scene, out _);
+
+        internal static int? BeforeWindow(DesktopOptions options, string contentRoot, TextWriter output, TextWriter errors, out Settings settings, out string scene,
+            out PlayerSettings player)
         {
             settings = new Settings();
             scene = "";
+            player = PlayerSettings.InMemory(settings);
             ResourceStore store;
             try { store = new ResourceStore(contentRoot); }
             catch (DirectoryNotFoundException e)
@@ -73,6 +78,10 @@ namespace FourWalls.Desktop
                 return 1;
             }
             settings = Settings.Load(store.FullPath("settings.json"));
+            // the player's own choices over the game's (not for a content check), and the command line over both
+            player = options.Validate ? PlayerSettings.InMemory(settings)
+                : PlayerSettings.Load(UserFolders.ForPlatform().With(config: options.ConfigDir).Config, settings);
+            foreach (var p in player.Problems) errors.WriteLine("warning: " + p);
             foreach (var (key, value) in options.Settings) settings.Set(key, value);
             if (options.NoAds) settings.Set("adsEnabled", "false");
             if (options.Validate) return Validate(contentRoot, settings, output);

@@ -80,6 +80,7 @@ public class CommandLineTests
             new ScriptedKey(4, Key.D1, "D1", 0), new ScriptedKey(5, Key.Escape, "Escape", 0),
         }, o.Keys);
         Assert.Equal(new ScriptedMove(2, 640, 360), Assert.Single(o.Moves));
+        Assert.Equal("/tmp/cfg", CommandLine.Parse(new[] { "--config-dir", "/tmp/cfg" }).ConfigDir);
     }
 
     [Theory]
@@ -120,6 +121,7 @@ public class CommandLineTests
     [InlineData("--continue Car and --scene Room name different scenes", "--scene", "Room", "--continue", "Car")]
     [InlineData("--save-dir needs a value", "--save-dir")]
     [InlineData("'Rigth' is not a key name", "--key", "Rigth@3")]
+    [InlineData("--config-dir is given more than once", "--config-dir", "a", "--config-dir", "b")]
     [InlineData("'13' is not a key name", "--key", "13@3")] // a number is not a name
     [InlineData("'Left,Right' is not a key name", "--key", "Left,Right@3")]
     [InlineData("'' is not a key name", "--key", "@3")]
@@ -148,7 +150,7 @@ public class CommandLineTests
     [Fact]
     public void The_usage_names_every_option()
     {
-        foreach (var option in new[] { "--scene", "--size", "--fullscreen", "--no-ads", "--mute", "--set", "--frames", "--press", "--tap", "--key", "--move", "--screenshot", "--log", "--timing", "--fixed-dt", "--validate", "--cache-dir", "--no-cache", "--help" })
+        foreach (var option in new[] { "--scene", "--size", "--fullscreen", "--no-ads", "--mute", "--set", "--frames", "--press", "--tap", "--key", "--move", "--config-dir", "--screenshot", "--log", "--timing", "--fixed-dt", "--validate", "--cache-dir", "--no-cache", "--help" })
             Assert.Contains(option + " ", CommandLine.Usage);
     }
 

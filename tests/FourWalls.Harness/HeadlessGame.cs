@@ -24,7 +24,7 @@ public sealed class HeadlessGame : IDisposable
     private long _logMark;
 
     public HeadlessGame(string contentRoot, IEnumerable<Assembly> gameAssemblies, int seed = 1, IClock? clock = null,
-        Func<Services, IAdvertising>? advertising = null, Settings? settings = null, string? saveFolder = null)
+        Func<Services, IAdvertising>? advertising = null, Settings? settings = null, string? saveFolder = null, PlayerSettings? player = null)
     {
         Clock = clock ?? new FixedClock(new DateTime(2026, 1, 1, 10, 0, 0), TimeSpan.Zero);
         Audio = new RecordingAudio(() => Host!.Time.FrameCount);
@@ -40,6 +40,7 @@ public sealed class HeadlessGame : IDisposable
             Settings = settings,
             Audio = Audio,
             SaveFolder = saveFolder,
+            Player = player,
         });
     }
 

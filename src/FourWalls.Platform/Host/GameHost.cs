@@ -11,6 +11,8 @@ public sealed class HostOptions
     public int? Seed { get; init; }
     public IAddressOpener AddressOpener { get; init; } = new SystemAddressOpener();
     public Settings? Settings { get; init; }
+    /// <summary>The player's own settings file, already laid over <see cref="Settings"/>; in memory when absent.</summary>
+    public PlayerSettings? Player { get; init; }
     /// <summary>Makes the advertising provider once the services exist. When absent, the house advertisements
     /// serve if the setting "adsEnabled" is true, else there is no advertising.</summary>
     public Func<Services, IAdvertising>? Advertising { get; init; }
@@ -36,6 +38,7 @@ public sealed class GameHost : IDisposable, ISceneLoader
     private double _fixedAccumulator;
     private readonly Action<DrawList> _drawHotspots;
     private long _saveAtFrame = long.MaxValue;
+    private readonly bool _advertisingFromSettings;
 
     public GameHost(HostOptions options)
     {
@@ -59,6 +62,7 @@ public sealed class GameHost : IDisposable, ISceneLoader
             Random = new GameRandom(options.Seed),
             Links = new Links(options.AddressOpener, log, () => Time.TimeAsDouble),
             Settings = settings,
+            Player = options.Player ?? PlayerSettings.InMemory(settings),
             Ads = new NoAdvertising(),
             Scenes = new SceneManager(this, settings.GetList("scenes", new[] { "Menu", "Room", "Car" })),
             Audio = new AudioService(Store, settings, log, options.Audio ?? new SilentAudio()),
@@ -66,6 +70,8 @@ public sealed class GameHost : IDisposable, ISceneLoader
         };
         Services.Ads = options.Advertising != null ? options.Advertising(Services)
             : settings.GetBool("adsEnabled", true) ? new HouseAdvertising(Services) : new NoAdvertising();
+        _advertisingFromSettings = options.Advertising == null;
+        Services.Player.Changed += ApplySetting;
         // after the reads above, so a bad value among them is reported too
         foreach (var problem in settings.Problems)
         {
@@ -93,6 +99,31 @@ public sealed class GameHost : IDisposable, ISceneLoader
     public string? Error { get; private set; }
     public event Action<Scene>? SceneChanged;
 
+    // What the player changes in the settings panel applies at once; the rest is read where it is used.
+    private void ApplySetting(string name)
+    {
+        var player = Services.Player;
+        switch (name)
+        {
+            case "fullscreen":
+                if (Services.Window.IsFullScreen != player.GetBool(name)) Services.Window.ToggleFullScreen();
+                break;
+            case "windowSize":
+                var wh = player.Get(name).Split('x');
+                Services.Window.SetSize(int.Parse(wh[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(wh[1], System.Globalization.CultureInfo.InvariantCulture));
+                break;
+            case "adsEnabled" when _advertisingFromSettings:
+                // off: the banner goes now; on: advertisements come with the next requests (the next scene)
+                if (!player.GetBool(name))
+                {
+                    Services.Ads = new NoAdvertising();
+                    if (Scene?.FindAny(HouseAdvertising.BannerObjectName) is { } banner) Scene.Destroy(banner);
+                }
+                else if (Services.Ads is NoAdvertising) Services.Ads = new HouseAdvertising(Services);
+                break;
+        }
+    }
+
     /// <summary>Loads the first scene by name or build index; content errors are thrown to the caller.</summary>
     public void Start(string nameOrIndex)
     {
@@ -112,17 +143,23 @@ public sealed class GameHost : IDisposable, ISceneLoader
     {
         var scene = Scene ?? throw new InvalidOperationException("no scene loaded");
         Time.FrameCount++;
-        Time.DeltaTime = deltaTime;
-        Time.TimeAsDouble += deltaTime;
-        _fixedAccumulator += deltaTime;
-        int steps = (int)Math.Floor(_fixedAccumulator / GameTime.FixedDeltaTime + 1e-9);
-        _fixedAccumulator -= steps * (double)GameTime.FixedDeltaTime;
-        steps = Math.Min(steps, MaxFixedStepsPerFrame);
-
         Input.BeginFrame();
         Keys.BeginFrame();
+        bool wasPaused = scene.Paused;
         HandleEvents(scene);
-        scene.RunFrame(steps, Input);
+        // The press that paused or resumed belongs to the panel, not to the game beneath; while paused the
+        // scene runs nothing and its game time stands still, so its sequences and turns wait.
+        if (wasPaused || scene.Paused) Input.ForgetPress();
+        if (!scene.Paused)
+        {
+            Time.DeltaTime = deltaTime;
+            Time.TimeAsDouble += deltaTime;
+            _fixedAccumulator += deltaTime;
+            int steps = (int)Math.Floor(_fixedAccumulator / GameTime.FixedDeltaTime + 1e-9);
+            _fixedAccumulator -= steps * (double)GameTime.FixedDeltaTime;
+            scene.RunFrame(Math.Min(steps, MaxFixedStepsPerFrame), Input);
+        }
+        else Time.DeltaTime = 0f;
         Services.Ads.OnFrame(scene, Events);
         CompleteLoads();
         while (_problems.TryDequeue(out var problem)) ShowProblem(problem);

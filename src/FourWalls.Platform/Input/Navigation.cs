@@ -27,7 +27,7 @@ public interface ICursorBadge
 public enum CursorShape { Arrow, Hand }
 
 /// <summary>Playing with a keyboard and a mouse: key shortcuts, a focus ring moved by Tab through everything a
-/// press would reach, hotspot marks while Space is held (or <see cref="RevealLatched"/>), the hand cursor over
+/// press would reach, hotspot marks while Space is held (or while the scene asks for them), the hand cursor over
 /// what takes a press and the badge beside it. Every key that acts presses a point of the screen through the
 /// same path as the pointer, so it does exactly what a click there does.</summary>
 public sealed class Navigation
@@ -58,9 +58,7 @@ public sealed class Navigation
     public CursorShape Cursor => Hovered != null ? CursorShape.Hand : CursorShape.Arrow;
     public Sprite? Badge { get; private set; }
 
-    /// <summary>Hotspot marks shown without holding Space (the HUD's reveal button).</summary>
-    public bool RevealLatched { get; set; }
-    public bool Revealing => RevealLatched || _host.Keys.IsDown(Key.Space);
+    public bool Revealing => _host.Scene is { RevealHotspots: true } || _host.Keys.IsDown(Key.Space);
 
     private bool Blocked => _host.Input.Blocked;
 
@@ -69,7 +67,6 @@ public sealed class Navigation
         Focused = null;
         Hovered = null;
         Badge = null;
-        RevealLatched = false;
         _hotspot = scene.Resources.FindSprite(HotspotSprite);
         _focus = scene.Resources.FindSprite(FocusSprite);
     }

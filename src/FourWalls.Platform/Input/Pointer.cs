@@ -65,6 +65,14 @@ public sealed class Pointer
         }
     }
 
+    /// <summary>Drops the press of this frame, for the game beneath a panel that took it.</summary>
+    internal void ForgetPress()
+    {
+        _wentDownThisFrame = false;
+        _pendingFixedPress = false;
+        PressHit = null;
+    }
+
     internal void FixedStepDone()
     {
         if (_pendingFixedPress) _fixedPressSeen = true;

@@ -10,6 +10,8 @@ public sealed class Services
     public required Links Links { get; init; }
     public required Settings Settings { get; init; }
     public required IAdvertising Ads { get; set; }
+    /// <summary>The player's own settings; a change applies at once and is saved.</summary>
+    public required PlayerSettings Player { get; init; }
     public required SceneManager Scenes { get; init; }
     /// <summary>The window the game runs in; none in tests and content checks.</summary>
     public IGameWindow Window { get; set; } = new NoWindow();
@@ -52,6 +54,12 @@ public sealed class Scene
 
     /// <summary>False while the scene is being built, so components wake only once it is complete.</summary>
     public bool IsLive { get; internal set; }
+
+    /// <summary>While set the scene runs nothing and its game time stands still (a pause panel over it).</summary>
+    public bool Paused { get; set; }
+
+    /// <summary>Marks every tappable thing without Space held (the HUD's reveal button).</summary>
+    public bool RevealHotspots { get; set; }
     public bool IsUnloaded { get; internal set; }
 
     /// <summary>A stage's state as its content made it, before anything ran; null for scenes without a saved run.</summary>

@@ -60,6 +60,12 @@ public static class KnownSettings
         new("adsAppId", SettingKind.Text),
         new("adsBannerUnit", SettingKind.Text),
         new("adsInterstitialUnit", SettingKind.Text),
+        // changed by the player in the settings panel (with the volumes above; defaults and order: PlayerSettings.Known)
+        new("fullscreen", SettingKind.Flag),
+        new("windowSize", SettingKind.Text),
+        new("reducedMotion", SettingKind.Flag),
+        new("textSize", SettingKind.Number, Choices: new[] { 100, 125, 150 }),
+        new("colourAssist", SettingKind.Flag),
     };
 
     public static SettingSpec? Find(string name)

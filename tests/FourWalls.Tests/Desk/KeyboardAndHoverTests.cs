@@ -37,6 +37,13 @@ public class KeyboardAndHoverTests
         using var g = Room();
         g.PressKey(key); g.Step();
         Assert.Equal("Wall1", Shown(g)); // nothing to return from: the return button is not there to press
+        if (key == Key.Escape)
+        {
+            // on a wall Esc is the pause panel's, and closes it again
+            Assert.True(g.Scene.Paused);
+            g.PressKey(key);
+            Assert.False(g.Scene.Paused);
+        }
         g.Tap("NightStand"); g.Step();
         Assert.Equal("Tumba", Shown(g));
         g.PressKey(Key.Right); g.Step();
