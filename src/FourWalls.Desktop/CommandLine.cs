@@ -47,6 +47,8 @@ public sealed class DesktopOptions
     public string? SaveDir { get; set; }
     /// <summary>Start the stage (given here, or by --scene) from its saved run.</summary>
     public bool Continue { get; set; }
+    /// <summary>The random generator's seed, for repeatable runs; null for a new one each run.</summary>
+    public int? Seed { get; set; }
 }
 
 /// <summary>A command-line mistake; the message says what and where.</summary>
@@ -92,6 +94,8 @@ public static class CommandLine
           --save-dir PATH    save the stages' runs in this folder (default: the player's data folder)
           --continue [NAME]  start the stage NAME (or the one --scene gives) from its saved run;
                              without a saved run it starts a new one
+          --seed N           seed the game's random choices (the picture puzzle's shuffle), for
+                             repeatable runs
           --help             show this help
 
         Frames count from 1.
@@ -161,6 +165,15 @@ public static class CommandLine
                 case "--config-dir": Once(); o.ConfigDir = Path(a, Value()); break;
                 case "--no-cache": Once(); o.NoCache = true; break;
                 case "--save-dir": Once(); o.SaveDir = Path(a, Value()); break;
+                case "--seed":
+                {
+                    Once();
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                        throw new OptionException($"--seed '{v}': expected a whole number");
+                    o.Seed = seed;
+                    break;
+                }
                 case "--continue":
                     Once();
                     o.Continue = true;

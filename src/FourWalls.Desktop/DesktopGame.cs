@@ -114,6 +114,7 @@ internal sealed class DesktopGame : Game, IGameWindow
                 Player = _player,
                 GameAssemblies = new[] { GameAssembly.Assembly },
                 SaveFolder = UserFolders.ForPlatform().With(data: _options.SaveDir).Data,
+                Seed = _options.Seed,
             });
             _graphics.Log = _host.Services.Log;
             _host.Services.Window = this;

@@ -28,7 +28,7 @@ public class CommandLineTests
 
     /// <summary>The stage to continue comes after the option or from --scene, in either order; --scene alone is a new run.</summary>
     [Theory]
-    [InlineData("Room", "--continue", "Room", "--save-dir", "saves")]
+    [InlineData("Room", "--continue", "Room", "--save-dir", "saves", "--seed", "-7")]
     [InlineData("1", "--scene", "1", "--continue")]
     [InlineData("Car", "--continue", "--scene", "Car")]
     [InlineData("Car", "--scene", "Car", "--continue", "Car")]
@@ -120,6 +120,7 @@ public class CommandLineTests
     [InlineData("--continue needs a stage", "--continue")]
     [InlineData("--continue Car and --scene Room name different scenes", "--scene", "Room", "--continue", "Car")]
     [InlineData("--save-dir needs a value", "--save-dir")]
+    [InlineData("--seed 'x': expected a whole number", "--seed", "x")]
     [InlineData("'Rigth' is not a key name", "--key", "Rigth@3")]
     [InlineData("--config-dir is given more than once", "--config-dir", "a", "--config-dir", "b")]
     [InlineData("'13' is not a key name", "--key", "13@3")] // a number is not a name

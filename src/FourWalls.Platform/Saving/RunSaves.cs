@@ -22,7 +22,11 @@ public sealed class RunSaves
     private bool _draining;
     private string? _continue;
 
-    public RunSaves(string? folder) => Folder = folder;
+    public RunSaves(string? folder)
+    {
+        Folder = folder;
+        RemoveTemporaryFilesOfEndedRuns();
+    }
 
     public string? Folder { get; }
     public bool Enabled => Folder != null;
@@ -109,6 +113,35 @@ public sealed class RunSaves
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
         }
         return null;
+    }
+
+    /// <summary>A game killed while writing leaves its temporary file ("Room.json.&lt;process&gt;.&lt;id&gt;.tmp"); the save
+    /// beside it is whole. Those of processes that are gone are removed; a running game's are its own.</summary>
+    private void RemoveTemporaryFilesOfEndedRuns()
+    {
+        if (Folder == null || !Directory.Exists(Folder)) return;
+        try
+        {
+            foreach (var temp in Directory.EnumerateFiles(Folder, "*.json.*.tmp"))
+            {
+                var parts = Path.GetFileName(temp).Split('.');
+                if (parts.Length < 4 || !int.TryParse(parts[^3], out int pid) || IsRunning(pid)) continue;
+                File.Delete(temp);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        if (pid == Environment.ProcessId) return true;
+        try
+        {
+            using var p = Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (ArgumentException) { return false; }
+        catch (InvalidOperationException) { return false; }
     }
 
     /// <summary>Throws a stage's run away (New game, once confirmed).</summary>
