@@ -31,7 +31,7 @@ namespace FourWalls.Desktop
             DesktopGame? game = null;
             // a scripted run is watched by a program, not a player: no box to wait on
             bool player = options.Frames == null && !options.Validate;
-            string[] reportFolders = { UserFolders.ForPlatform().Data, Path.GetTempPath() };
+            string[] reportFolders = { UserFolders.ForPlatform().With(data: options.SaveDir).Data, Path.GetTempPath() };
             AppDomain.CurrentDomain.UnhandledException += (_, e) =>
             {
                 if (e.ExceptionObject is Exception error) CrashReport.Report(error, game?.Log, player, reportFolders);
