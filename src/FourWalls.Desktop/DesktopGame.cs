@@ -39,6 +39,7 @@ internal sealed class DesktopGame : Game, IGameWindow
     private bool _resized, _toggleFullScreen, _screenshotTaken;
     private (int Width, int Height)? _askedSize;
     private CursorShape _cursor;
+    private bool _wasActive = true;
     private int _windowedWidth, _windowedHeight;
     private long _lastTick;
     private string? _noAudio;
@@ -158,6 +159,9 @@ internal sealed class DesktopGame : Game, IGameWindow
         _frame++;
         Stats?.BeginFrame(_frame, real, IsActive);
         _host.Services.Audio.Focused = IsActive;
+        // keys let go while another window had the keyboard never send their release here (a held Space)
+        if (!IsActive && _wasActive) _host.Keys.ReleaseAll();
+        _wasActive = IsActive;
         Timing?.UpdateBegins(_frame, IsActive);
 
         if (_toggleFullScreen) ApplyFullScreenToggle();

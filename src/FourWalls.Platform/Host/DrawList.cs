@@ -27,7 +27,13 @@ public sealed class DrawList
 {
     private DrawItem[] _items = new DrawItem[256];
     private readonly List<Canvas> _canvases = new();
+    /// <summary>How much light a hovered picture gains: it is drawn once more with this colour and no alpha,
+    /// which premultiplied blending adds onto it.</summary>
+    public static readonly Color HoverLight = new(0.1f, 0.1f, 0.1f, 0f);
     public int Count { get; private set; }
+
+    /// <summary>The thing under the pointer that takes a press: its pictures are drawn a little brighter.</summary>
+    public GameObject? Hovered { get; set; }
     public ReadOnlySpan<DrawItem> Items => _items.AsSpan(0, Count);
 
     /// <param name="afterWorld">adds what is drawn over the world and beneath the overlays</param>
@@ -59,17 +65,19 @@ public sealed class DrawList
     }
 
     // A canvas below the one being drawn is drawn in its own turn, by its sort order.
-    private void Visit(GameObject o, bool world, float k, Vector2 cam, bool isCanvasRoot)
+    // A hovered thing's pictures are lit, its children's too (a door drawn by its child).
+    private void Visit(GameObject o, bool world, float k, Vector2 cam, bool isCanvasRoot, bool lit = false)
     {
         if (!o.ActiveSelf || o.IsDestroyed || (!isCanvasRoot && o.GetComponent<Canvas>() != null)) return;
+        lit |= Hovered != null && o == Hovered;
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Graphic g && g.Enabled && !g.IsDestroyed) Emit(g, world, k, cam);
+            if (comps[i] is Graphic g && g.Enabled && !g.IsDestroyed) Emit(g, world, k, cam, lit);
         var children = o.children;
-        for (int i = 0; i < children.Count; i++) Visit(children[i], world, k, cam, false);
+        for (int i = 0; i < children.Count; i++) Visit(children[i], world, k, cam, false, lit);
     }
 
-    private void Emit(Graphic g, bool world, float k, Vector2 cam)
+    private void Emit(Graphic g, bool world, float k, Vector2 cam, bool lit)
     {
         var color = g.Color;
         if (color.A <= 0f) return;
@@ -120,6 +128,13 @@ public sealed class DrawList
         d.Align = (g as Text)?.Align ?? TextAlign.Center;
         d.Bold = (g as Text)?.Bold ?? false;
         d.InWorld = world;
+        // what the pointer is over brightens a little; nothing moves
+        if (lit && g is not Text)
+        {
+            var light = d;
+            light.Color = HoverLight;
+            Next() = light;
+        }
     }
 
     /// <summary>The on-screen turn of an object in degrees: its own angle and its ancestors' added up, except that

@@ -177,6 +177,7 @@ public sealed class GameHost : IDisposable, ISceneLoader
         }
         while (Services.Saves.TryTakeWorkerLine(out var line)) ReportSave(line);
         Navigation.AfterFrame(Scene!);
+        DrawList.Hovered = Navigation.Hovered;
         DrawList.Build(Scene!, _drawHotspots);
         Navigation.DrawOnTop(Scene!, DrawList);
         if (_errorLines != null)

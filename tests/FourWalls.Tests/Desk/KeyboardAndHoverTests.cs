@@ -126,8 +126,15 @@ public class KeyboardAndHoverTests
         g.HoverOver("ExitDoor");
         Assert.Equal(CursorShape.Hand, nav.Cursor);
         Assert.Null(nav.Badge); // nothing selected
+        // the door is drawn once more as light added on top, in place
+        var items = g.Host.DrawList.Items.ToArray();
+        int lit = Array.FindIndex(items, d => d.Color == DrawList.HoverLight);
+        Assert.True(lit > 0);
+        Assert.Equal((items[lit - 1].Sprite, items[lit - 1].Center), (items[lit].Sprite, items[lit].Center));
+        Assert.Single(items, d => d.Color == DrawList.HoverLight);
         g.MoveTo(new Vector2(640, 120)); // bare floor
         Assert.Equal(CursorShape.Arrow, nav.Cursor);
+        Assert.DoesNotContain(g.Host.DrawList.Items.ToArray(), d => d.Color == DrawList.HoverLight);
         g.HoverOver("ArrowRight");
         Assert.Equal(CursorShape.Hand, nav.Cursor);
 
