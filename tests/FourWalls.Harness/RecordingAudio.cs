@@ -6,6 +6,8 @@ public sealed class RecordedVoice : IAudioVoice
     public required string Sound { get; init; }
     public required long Frame { get; init; }
     public required bool Loop { get; init; }
+    /// <summary>The volume it started at; <see cref="Volume"/> follows later changes.</summary>
+    public required float StartVolume { get; init; }
     public float Volume { get; set; }
     public bool Stopped { get; private set; }
     public bool Paused { get; set; }
@@ -39,7 +41,7 @@ public sealed class RecordingAudio : IAudioOutput
 
         public IAudioVoice Play(float volume, bool loop)
         {
-            var v = new RecordedVoice { Sound = name, Frame = owner._frame(), Loop = loop, Volume = volume };
+            var v = new RecordedVoice { Sound = name, Frame = owner._frame(), Loop = loop, StartVolume = volume, Volume = volume };
             owner.Voices.Add(v);
             return v;
         }

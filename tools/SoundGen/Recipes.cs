@@ -21,6 +21,9 @@ public static class Recipes
         yield return ("Effects/hint-close", () => Whoosh(0.15, 4000, 1600, 134, 1.4).Edges().Normalize(0.28));
         yield return ("Effects/hint-pointer", () => Bell(Midi(93), 0.6, Soft, 0.15).Mix(Bell(Midi(100), 0.5, Soft, 0.1), 0.07, 0.5).Edges().Normalize(0.3));
         yield return ("Effects/picture-away", () => Whoosh(0.2, 2400, 900, 135, 1.2).Mix(Click(1400, 3, 0.006, 136), 0.17, 0.3).Edges().Normalize(0.3));
+        yield return ("Effects/setting-tick", () => Click(2900, 9, 0.004, 137).Mix(Beep(Midi(88), 0.05), 0.005, 0.35).Edges().Normalize(0.4));
+        yield return ("Effects/reveal", () => Arpeggio(new[] { 86.0, 90, 93, 98 }, 0.035, 0.5, n => Bell(Midi(n), 0.45, Glass, 0.12)).Normalize(0.3));
+        yield return ("Effects/unreveal", () => Arpeggio(new[] { 98.0, 93, 90, 86 }, 0.035, 0.4, n => Bell(Midi(n), 0.35, Glass, 0.08)).Normalize(0.25));
         yield return ("Effects/panel-open", () => Whoosh(0.24, 700, 2600, 3).LowPass(5000).Edges().Normalize(0.35));
         yield return ("Effects/panel-close", () => Whoosh(0.22, 2600, 700, 4).LowPass(5000).Edges().Normalize(0.35));
 

@@ -48,14 +48,20 @@ public sealed class PauseMenu : Component
         Scene.Input.Blocked = true;
         Scene.Paused = true;
         Show(_pause);
+        PlaySound("open");
         Log("Paused");
     }
 
     /// <summary>The HUD's reveal button: marks every tappable thing until pressed again.</summary>
-    public void ToggleHotspots() => Scene.RevealHotspots = !Scene.RevealHotspots;
+    public void ToggleHotspots()
+    {
+        Scene.RevealHotspots = !Scene.RevealHotspots;
+        PlaySound(Scene.RevealHotspots ? "reveal" : "unreveal");
+    }
 
     public void Choose(int choice)
     {
+        if ((Choice)choice is not (Choice.Resume or Choice.Hotspots)) PlaySound("button");
         switch ((Choice)choice)
         {
             case Choice.Resume: Resume(); break;
@@ -93,6 +99,8 @@ public sealed class PauseMenu : Component
         }
         player.Set(s.Name, value);
         Refresh();
+        // after the change, so a volume just set is heard at its new level
+        PlaySound("change");
     }
 
     private void Resume()
@@ -101,6 +109,7 @@ public sealed class PauseMenu : Component
         _settings?.SetActive(false);
         Scene.Input.Blocked = _blockedBefore;
         Scene.Paused = false;
+        PlaySound("close");
         Log("Resumed");
     }
 

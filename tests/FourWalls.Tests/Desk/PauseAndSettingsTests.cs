@@ -139,6 +139,24 @@ public sealed class PauseAndSettingsTests : IDisposable
         Assert.Equal(100, again.GetInt("effectsVolume")); // never changed: its default
     }
 
+    /// <summary>The volume rows are heard as they are pressed: each tick at the effects volume just set, the room's
+    /// score at the new music volume at once.</summary>
+    [Fact]
+    public void A_volume_pressed_in_the_settings_is_heard_at_its_new_level()
+    {
+        using var g = Room();
+        g.StepSeconds(AudioService.CrossfadeSeconds + 0.1f);
+        g.Tap("PauseButton"); g.Step();
+        g.Tap("PauseSettings"); g.Step();
+        PressRow(g, "effectsVolume", "Less");
+        PressRow(g, "effectsVolume", "Less");
+        PressRow(g, "musicVolume", "Less");
+        var ticks = g.Audio.Voices.Where(v => v.Sound == "Sounds/Effects/setting-tick").Select(v => v.StartVolume).ToList();
+        Assert.Equal(new[] { 0.9f, 0.8f, 0.8f }, ticks.Select(v => MathF.Round(v, 3)));
+        var score = g.Audio.Voices.Single(v => v.Sound == "Sounds/Scores/room");
+        Assert.Equal(0.8f * 0.9f, score.Volume, 3); // the table's 0.8 for the score, times the music volume
+    }
+
     [Fact]
     public void Volumes_stop_at_their_ends()
     {
