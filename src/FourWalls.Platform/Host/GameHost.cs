@@ -494,6 +494,8 @@ public sealed class GameHost : IDisposable, ISceneLoader
         var problems = SceneState.Apply(scene, loaded, run);
         foreach (var p in problems) ReportSave($"Save: {scene.Name}: not restored: {p}");
         if (problems.Count > 0)
+            _notices.Enqueue($"Your saved run is back, but {problems.Count} thing{(problems.Count == 1 ? "" : "s")} could not be put back ({problems[0]}).");
+        if (problems.Count > 0)
             Services.Saves.Notice = $"{scene.Name}: {problems.Count} thing{(problems.Count == 1 ? "" : "s")} of the saved run could not be put back ({problems[0]}).";
     }
 

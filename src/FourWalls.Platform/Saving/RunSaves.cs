@@ -22,6 +22,9 @@ public sealed class RunSaves
     private bool _draining;
     private string? _continue;
 
+    /// <summary>A stage's save is a few tens of kilobytes; a file far larger is not one.</summary>
+    public const long MaxBytes = CheckedFile.MaxDataBytes;
+
     public RunSaves(string? folder)
     {
         Folder = folder;
@@ -72,14 +75,14 @@ public sealed class RunSaves
         if (!Enabled) return null;
         var file = FileOf(stage);
         byte[] bytes;
-        try
+        if (!File.Exists(file)) return null;
+        try { bytes = CheckedFile.ReadBytes(file, MaxBytes); }
+        catch (ContentException e)
         {
-            if (!File.Exists(file)) return null;
-            bytes = File.ReadAllBytes(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = "could not be read (" + e.Message + ")";
+            bool tooLarge = e.Detail.Contains("larger than", StringComparison.Ordinal);
+            problem = tooLarge ? "could not be used (far larger than any save)" : $"could not be read ({e.Detail})";
+            // one too large is not a save of ours: kept aside; one that cannot be read now may be readable later
+            if (tooLarge) keptAs = MoveAside(file);
             return null;
         }
         try

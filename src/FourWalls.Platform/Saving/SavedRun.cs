@@ -32,6 +32,7 @@ public sealed class SavedRun
     public int Of { get; init; }
     public bool Escaped { get; init; }
     internal bool InputBlocked { get; init; }
+    internal bool Paused { get; init; }
     internal SortedDictionary<string, object?> Flags { get; } = new(StringComparer.Ordinal);
     internal Dictionary<string, SavedObject> Objects { get; } = new(StringComparer.Ordinal);
     internal List<string> Destroyed { get; } = new();
@@ -56,6 +57,7 @@ public sealed class SavedRun
             w.WriteEndObject();
             w.WriteBoolean("escaped", now.Escaped);
             w.WriteBoolean("inputBlocked", now.InputBlocked);
+            w.WriteBoolean("paused", now.Paused);
             w.WriteStartObject("flags");
             foreach (var (k, v) in now.Statics) { w.WritePropertyName(k); WriteValue(w, v); }
             w.WriteEndObject();
@@ -212,6 +214,7 @@ public sealed class SavedRun
                 Of = Int(Member(progress, "of", JsonValueKind.Number), "progress.of"),
                 Escaped = Bool(root, "escaped"),
                 InputBlocked = Bool(root, "inputBlocked"),
+                Paused = root.TryGetProperty("paused", out _) && Bool(root, "paused"),
             };
             foreach (var f in Member(root, "flags", JsonValueKind.Object).EnumerateObject()) run.Flags[f.Name] = Value(f.Value);
             foreach (var o in Member(root, "objects", JsonValueKind.Object).EnumerateObject())

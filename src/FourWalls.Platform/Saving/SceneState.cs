@@ -88,6 +88,7 @@ public sealed class SceneSnapshot
     internal List<TurnState> Turns { get; } = new();
     internal List<string> Unsaved { get; } = new();
     public bool InputBlocked { get; internal init; }
+    public bool Paused { get; internal init; }
     public (int Done, int Of) Progress { get; internal init; }
     public bool Escaped { get; internal init; }
 }
@@ -148,6 +149,7 @@ public static class SceneState
         {
             SceneName = scene.Name,
             InputBlocked = scene.Services.Ads.InputBlockedBeneath ?? scene.Input.Blocked,
+            Paused = scene.Paused,
             Progress = run?.Progress ?? (0, 0),
             Escaped = run?.Escaped ?? false,
         };
@@ -236,6 +238,7 @@ public static class SceneState
         }
         Put(scene, loaded, save, problems, final: true);
         scene.Input.Blocked = save.InputBlocked;
+        scene.Paused = save.Paused; // left from the pause panel: back on it
         return problems;
     }
 

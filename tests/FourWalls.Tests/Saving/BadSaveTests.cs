@@ -91,6 +91,7 @@ public class BadSaveTests
         ContinueFromTheMenu(g, Room);
 
         Assert.Equal(new[] { "Magnifier", "KeySmall" }, g.Items().Take(2)); // the rest is back
+        Assert.Contains("could not be put back", g.Host.Notice);
         Assert.Contains(g.Log, l => l.StartsWith("Save: Room: not restored: ", StringComparison.Ordinal) && l.Contains("/TumbaRenamed"));
         Assert.Contains(g.Log, l => l.Contains("Inventory.currentSelectedSlot") && l.Contains("42"));
 

@@ -61,4 +61,26 @@ public class ContinueTests
             foreach (var step in stage.Walkthrough.Skip(k + 1)) step.Play(g);
         }
     }
+
+    /// <summary>Quit from the pause panel: Continue comes back paused on it, and Resume plays on.</summary>
+    [Fact]
+    public void A_run_left_from_the_pause_panel_continues_paused_and_plays_on_after_Resume()
+    {
+        var stage = Stage.Room;
+        using var saves = new TempFolder();
+        using (var g = NewGame(saves, stage))
+        {
+            stage.NewRun(g);
+            foreach (var step in stage.Walkthrough.Take(2)) step.Play(g);
+            g.Tap("PauseButton"); g.Step();
+            Assert.True(g.Scene.Paused);
+        }
+        using var again = NewGame(saves, stage);
+        ContinueFromTheMenu(again, stage);
+        Assert.True(again.Scene.Paused);
+        Assert.True(again.Get("PauseResume").ActiveInHierarchy);
+        again.Tap("PauseResume"); again.Step();
+        Assert.False(again.Scene.Paused);
+        foreach (var step in stage.Walkthrough.Skip(2).Take(1)) step.Play(again);
+    }
 }
