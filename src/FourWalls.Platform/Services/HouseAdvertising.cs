@@ -15,8 +15,9 @@ public sealed class HouseAd
 
 /// <summary>The default advertising provider: it serves the game's own advertisements from content after a
 /// short load delay in game time. A banner is drawn at its requested position over the scene; an interstitial
-/// covers the screen with a close button and takes every press until it is closed. Advertisements belong to the
-/// scene that was current when they were requested: a scene change drops them.</summary>
+/// covers the screen with a close button and takes every press until it is closed. A scene change drops the
+/// banners the old scene requested and any advertisement on screen; an interstitial still loading loads on and
+/// is shown over the new scene if the game asks, as a phone's would be.</summary>
 public sealed class HouseAdvertising : IAdvertising
 {
     public const float MinLoadSeconds = 1f;
@@ -132,7 +133,7 @@ public sealed class HouseAdvertising : IAdvertising
         if (_toShow is { } next)
         {
             _toShow = null;
-            if (next.Owner == scene) OpenOverlay(next, scene);
+            OpenOverlay(next, scene);
         }
     }
 
@@ -156,8 +157,8 @@ public sealed class HouseAdvertising : IAdvertising
     {
         // the old scene's objects went with it, and the host has already lifted its block on presses
         _scene = scene;
-        // requests not yet bound were made during this frame, by the new scene
-        _loading.RemoveAll(static ad => ad.Owner != null);
+        // a banner belongs to its scene; requests not yet bound were made during this frame, by the new scene
+        _loading.RemoveAll(static ad => ad.Owner != null && ad is HouseBanner);
         _toShow = null;
         _showing = null;
         _overlay = null;
@@ -187,7 +188,7 @@ public sealed class HouseAdvertising : IAdvertising
 
     private void RequestShow(HouseInterstitial ad)
     {
-        if (ad.Owner == null || ad.Owner != _scene || ad.Owner.IsUnloaded) return;
+        if (ad.Owner == null) return; // not loaded yet
         _toShow = ad;
     }
 

@@ -38,6 +38,24 @@ public sealed class AdsManagerInGame : Component
         AdGame.LoadAd(new AdRequest());
     }
 
+    /// <summary>Requests an interstitial for the way back to the menu: shown as soon as it loads, over the menu
+    /// if the stage has ended by then. It is the stage's latest request too.</summary>
+    public void PlayADSOnLeaving()
+    {
+        var ad = Ads.CreateInterstitial(video);
+        // a handler tied to no component: this one goes with the stage, the advertisement need not
+        ad.OnAdLoaded += ShowWhenLoaded;
+        AdGame = ad;
+        ad.LoadAd(new AdRequest());
+    }
+
+    private static void ShowWhenLoaded(object sender, EventArgs args)
+    {
+        if (sender is not IInterstitial ad) return;
+        ad.OnAdLoaded -= ShowWhenLoaded;
+        ad.Show();
+    }
+
     /// <summary>Runs when any requested interstitial has loaded and shows the latest request, which may be
     /// another one than the interstitial that raised the event. An interstitial is shown at most once, so two
     /// requests close together put one advertisement on screen, not the same one twice.</summary>

@@ -1,6 +1,7 @@
 namespace FourWalls.Shell;
 
-/// <summary>The car's door handle, once fitted: opens the exit panel.</summary>
+/// <summary>The car's door handle, once fitted: opens the exit panel, whose only way is back to the menu, and
+/// requests the advertisement for that way (over the panel or the menu, whichever it loads over).</summary>
 public sealed class P2ExitCar : Component
 {
     public GameObject? exitPanel;
@@ -11,7 +12,7 @@ public sealed class P2ExitCar : Component
     public void ExitButton()
     {
         PlaySound("open");
-        ads?.PlayADS();
+        ads?.PlayADSOnLeaving();
         exitPanel?.SetActive(true);
     }
 }

@@ -17,6 +17,8 @@ public sealed class ExitDoorEscape : RoomItemTarget
     public GameObject? blockFinal;
     public GameObject? blakWitheFon;
     public AdsManagerInGame? Ads;
+    /// <summary>The help canvas, whose buttons go with the interface.</summary>
+    public HelpScript? help;
 
     protected override void Prepare()
     {
@@ -31,6 +33,7 @@ public sealed class ExitDoorEscape : RoomItemTarget
         Show(doorOpen);
         Hide(doorClosed);
         Hide(interfaceDising);
+        help?.HideButtons();
         Show(blockFinal);
         // The game is over: no press may reach the room any more. A tap on a close-up would switch the door's
         // wall group off, and the paused ending would leave the player on a screen without any buttons.

@@ -23,6 +23,14 @@ public sealed class HelpScript : Component
 
     public void OpenHelpPanel() => ShowPanel(true);
 
+    /// <summary>Takes the help canvas's buttons (help, hint) off the screen with the rest of the interface, once
+    /// the stage is over; the panel and the way back to the menu stay.</summary>
+    public void HideButtons()
+    {
+        foreach (var child in GameObject.Children)
+            if (child != HelpPanel) child.SetActive(false);
+    }
+
     /// <summary>The panel's Hint button and the HUD's: the panel (if up) gives way to the stage's hint card.</summary>
     public void ShowHint()
     {
@@ -32,11 +40,11 @@ public sealed class HelpScript : Component
 
     public void CloseHelpPanel() => ShowPanel(false);
 
-    /// <summary>Leaves for the menu in the same press; the advertisement is not waited for.</summary>
+    /// <summary>Leaves for the menu in the same press; the advertisement is not waited for, it shows over the menu.</summary>
     public void ExitGame()
     {
         PlaySound("button");
-        Ads?.PlayADS();
+        Ads?.PlayADSOnLeaving();
         Scene.SceneManager.LoadScene(MenuScene);
     }
 

@@ -522,6 +522,7 @@ public class RoomSceneTests
         Assert.True(Active(g, "Open"));
         Assert.False(Active(g, "Closed"));
         Assert.False(Active(g, "HUD"));
+        Assert.False(Active(g, "HelpButton")); // the help goes with the rest of the interface
         Assert.False(Active(g, "blakWitheFon"));
         g.StepSeconds(0.9f);
         Assert.False(Active(g, "GreatEscapeText"));

@@ -52,18 +52,31 @@ public class HelpAndExitTests
     [Theory]
     [InlineData("none")]
     [InlineData("house")]
-    public void Leaving_through_the_help_panel_reaches_the_menus_first_screen_with_no_advertisement_available(string kind)
+    public void Leaving_through_the_help_panel_reaches_the_menus_first_screen_and_its_advertisement_shows_over_the_menu(string kind)
     {
         Func<Services, IAdvertising> ads = kind == "house" ? s => new HouseAdvertising(s) : _ => new NoAdvertising();
         using var g = Play(RoomScene, ads);
         g.Tap("HelpButton");
         g.Tap("MainMenu");
         Assert.Equal("Menu", g.Scene.Name);
-        g.StepSeconds(3f); // past any load delay: the stage's advertisement went with the stage
         Assert.True(g.Get("StartButton").ActiveSelf);
         Assert.False(g.Get("StageMenu").ActiveSelf);
+        g.StepSeconds(3f); // past any load delay
+        if (kind == "none")
+        {
+            Assert.Null(HouseInterstitial(g));
+            Assert.False(g.Scene.Input.Blocked);
+            return;
+        }
+        Assert.NotNull(HouseInterstitial(g)); // the one the way out asked for; the stage's own went with it
+        g.Tap("StartButton");
+        Assert.False(g.Get("StageMenu").ActiveSelf); // the advertisement takes the press
+        g.Tap(HouseAdvertising.CloseButtonName);
         Assert.Null(HouseInterstitial(g));
-        Assert.False(g.Scene.Input.Blocked);
+        g.StepSeconds(3f);
+        Assert.Null(HouseInterstitial(g)); // one advertisement, not two
+        g.Tap("StartButton");
+        Assert.True(g.Get("StageMenu").ActiveSelf);
     }
 
     [Fact]
@@ -102,6 +115,8 @@ public class HelpAndExitTests
         Assert.Equal(2, ads.Interstitials.Count);
         g.Step();
         Assert.True(g.Get("StartButton").ActiveSelf);
+        foreach (var ad in ads.Interstitials) ad.Load(); // loading only now, in the menu
+        Assert.Equal(new[] { ads.Interstitials[1] }, ads.Shown); // the exit's advertisement shows there
     }
 
     [Theory]
