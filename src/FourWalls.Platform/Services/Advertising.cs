@@ -14,6 +14,8 @@ public delegate void AdEventHandler(object sender, EventArgs args);
 public interface IBannerView
 {
     void LoadAd(AdRequest request);
+    /// <summary>Raised when the player presses the banner's play button, with the name of the scene it advertises.</summary>
+    event Action<string>? OnPlayPressed;
 }
 
 public interface IInterstitial
@@ -51,7 +53,11 @@ public sealed class NoAdvertising : IAdvertising
     public IInterstitial CreateInterstitial(string adUnitId) => new Interstitial();
     public void OnFrame(Scene scene, EventSystem events) { }
 
-    private sealed class Banner : IBannerView { public void LoadAd(AdRequest request) { } }
+    private sealed class Banner : IBannerView
+    {
+        public void LoadAd(AdRequest request) { }
+        public event Action<string>? OnPlayPressed { add { } remove { } }
+    }
 
     private sealed class Interstitial : IInterstitial
     {

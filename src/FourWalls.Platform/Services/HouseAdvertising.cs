@@ -27,9 +27,12 @@ public sealed class HouseAdvertising : IAdvertising
     public const string BannerObjectName = "HouseBanner";
     public const string InterstitialObjectName = "HouseInterstitial";
     public const string CloseButtonName = "AdClose";
+    public const string PlayButtonName = "AdPlay";
     public const string CloseSprite = "Ads/AdClose";
     public const string CaptionBandSprite = "Ads/CaptionBand";
     public static readonly Vector2 BannerSize = new(320, 50);
+    /// <summary>Where the banner art draws its round play button, from the banner's centre, and a square around it.</summary>
+    private static readonly Vector2 PlayButtonOffset = new(133, 0), PlayButtonSize = new(34, 34);
 
     private const double Slack = 1e-6;
     private static readonly Vector2 Screen720 = new(Screen.DesignWidth, Screen.DesignHeight);
@@ -251,6 +254,14 @@ public sealed class HouseAdvertising : IAdvertising
             var textCentre = centre + new Vector2(8, 0);
             Label(scene, root, "Headline", textCentre + new Vector2(0, 9), "", 17, true, new Color(1f, 0.89f, 0.66f));
             Label(scene, root, "Text", textCentre + new Vector2(0, -11), "", 12, false, new Color(1f, 1f, 1f, 0.9f));
+            // the play button is drawn in the banner's art, at its right end; this invisible widget takes its presses
+            var play = Child(scene, root, PlayButtonName, centre + PlayButtonOffset);
+            var playImage = play.AddComponent<Image>();
+            playImage.Size = PlayButtonSize;
+            playImage.Color = new Color(0f, 0f, 0f, 0f);
+            var player = play.AddComponent<HouseAdPlayer>();
+            player.Pressed = ad.Play;
+            play.AddComponent<Button>().OnClick.Add(new ClickBinding(player, typeof(HouseAdPlayer).GetMethod(nameof(HouseAdPlayer.Play))!, null));
             ad.View = root;
         }
         ad.View.FindChild("Banner")!.GetComponent<Image>()!.Sprite = sprite;
@@ -312,6 +323,13 @@ public sealed class HouseAdvertising : IAdvertising
         public void LoadAd(AdRequest request) => Provider.StartLoad(this);
 
         public override void Deliver() => Provider.ShowBanner(this);
+
+        public event Action<string>? OnPlayPressed;
+
+        public void Play()
+        {
+            if (Creative != null) OnPlayPressed?.Invoke(Creative.Advertises);
+        }
     }
 
     private sealed class HouseInterstitial : HouseAdBase, IInterstitial
@@ -342,6 +360,14 @@ public sealed class HouseAdvertising : IAdvertising
             OnAdLoaded?.Invoke(this, EventArgs.Empty);
         }
     }
+}
+
+/// <summary>The play button's target on a house banner.</summary>
+internal sealed class HouseAdPlayer : Component
+{
+    [NotSaved] internal Action? Pressed;
+
+    public void Play() => Pressed?.Invoke();
 }
 
 /// <summary>The close button's target on a house interstitial.</summary>

@@ -24,8 +24,19 @@ public sealed class AdsManagerInGame : Component
 
     protected override void Start()
     {
-        Ads.CreateBanner(banner, AdSize.Banner, AdPosition.BottomRight).LoadAd(new AdRequest());
+        var view = Ads.CreateBanner(banner, AdSize.Banner, AdPosition.BottomRight);
+        view.OnPlayPressed += StartAdvertisedStage;
+        view.LoadAd(new AdRequest());
         PlayADS();
+    }
+
+    /// <summary>The banner's play button: a fresh run of the stage it advertises, as from the menu.</summary>
+    public void StartAdvertisedStage(string stage)
+    {
+        int index = Scene.SceneManager.IndexOf(stage);
+        if (index < 0) return; // advertises nothing this build plays
+        ProgressFlags.ResetStage(index);
+        Scene.SceneManager.LoadScene(stage);
     }
 
     /// <summary>Requests a new interstitial; it replaces any earlier request as the one to show.</summary>

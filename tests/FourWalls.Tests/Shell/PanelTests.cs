@@ -49,4 +49,23 @@ public class PanelTests : IDisposable
         Assert.Equal("Wall1", wall.ViewSpriteName);
         Assert.Equal(panel.Name == "big picture", !panel.IsUp(g));
     }
+
+    /// <summary>The house banner's play button starts the stage it advertises, as a fresh run.</summary>
+    [Theory]
+    [InlineData("Room", "Car")]
+    [InlineData("Car", "Room")]
+    public void The_banners_play_button_starts_the_advertised_stage_afresh(string stage, string advertised)
+    {
+        ProgressFlags.ResetAll();
+        using var g = TestContent.Game(ads: s => new HouseAdvertising(s));
+        g.Load(stage);
+        // the stage's own interstitial first: closed, as a player would
+        Assert.True(g.StepUntil(() => g.Scene.Find(HouseAdvertising.InterstitialObjectName) != null, 400));
+        g.Tap(HouseAdvertising.CloseButtonName);
+        Assert.True(g.StepUntil(() => g.Scene.Find(HouseAdvertising.PlayButtonName) != null, 400));
+        FourWalls.Car.P2EnergyMaster.connect = FourWalls.Room.ArhideaScript.PickHelp = true; // an earlier run's
+        g.Tap(HouseAdvertising.PlayButtonName);
+        Assert.True(g.StepUntil(() => g.Scene.Name == advertised, 20));
+        Assert.False(advertised == "Car" ? FourWalls.Car.P2EnergyMaster.connect : FourWalls.Room.ArhideaScript.PickHelp);
+    }
 }

@@ -30,7 +30,11 @@ public sealed class ScriptedAds : IAdvertising
 
     public void OnFrame(Scene scene, EventSystem events) { }
 
-    private sealed class Banner : IBannerView { public void LoadAd(AdRequest request) { } }
+    private sealed class Banner : IBannerView
+    {
+        public void LoadAd(AdRequest request) { }
+        public event Action<string>? OnPlayPressed { add { } remove { } }
+    }
 
     public sealed class Ad : IInterstitial
     {
