@@ -33,6 +33,17 @@ public class CarPlaythroughTests
         ProgressFlags.ResetAll();
     }
 
+    /// <summary>The same walkthrough by keyboard alone: shortcut keys for the arrows, the return button and the
+    /// slots, Tab onto everything else and Enter.</summary>
+    [Fact]
+    public void The_walkthrough_plays_through_by_keyboard_alone()
+    {
+        using var g = Game();
+        g.PlaysByKeyboard = true;
+        PlayThrough(g, mailerFirst: false);
+        ProgressFlags.ResetAll();
+    }
+
     /// <summary>A second run in the same process starts fresh: the web turns again, no disk is in, the window is
     /// clear, and the knife used on the mailer first is kept for the fuse cover.</summary>
     [Fact]
