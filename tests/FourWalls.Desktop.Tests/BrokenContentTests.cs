@@ -64,6 +64,7 @@ public class BrokenContentTests : IDisposable
                 File.Delete(At("Sprites/Wall1.svg"));
                 File.WriteAllBytes(At("Sprites/Wall1.png"), PngHeader(20000, 20000));
                 break;
+            case "puzzle piece deleted": File.Delete(At("Templates/PuzzlePiece.json")); break;
             case "combined item deleted": File.Delete(At("Combined Item/ButterflyLens.json")); break;
             case "combined item misnamed": File.Move(At("Combined Item/ButterflyLens.json"), At("Combined Item/ButterflyLense.json")); break;
             case "font corrupt":
@@ -105,6 +106,7 @@ public class BrokenContentTests : IDisposable
         { "svg height 1e30", "content/Sprites/Wall1.svg: <svg>: height: 1E+30 is outside 0 to 16384 pixels" },
         { "png claiming 20000x20000", "content/Sprites/Wall1.png: <png>: width/height: 20000x20000 is outside 1 to 4096 pixels a side" },
         { "combined item deleted", "content/Scenes/Room.json: /Tumba/TumbaOpen2/Magnifier: PickUpItem.CombinationItem: no template at 'Combined Item/ButterflyLens'" },
+        { "puzzle piece deleted", "content/Scenes/Room/Puzzle.json: /Puzzle/PuzzleBoard: GameBoard.m_puzzlePiece: no template at 'Templates/PuzzlePiece'" },
         { "combined item misnamed", "/Desk/Butterfly: PickUpBatterfly.CombinationItem: no template at 'Combined Item/ButterflyLens'" },
         { "font corrupt", "content/Fonts/Comfortaa-Regular.ttf: not a usable TrueType font: table 'glyf' is damaged" },
         { "font random", "content/Fonts/Comfortaa-Bold.ttf: not a usable TrueType font: no TrueType header" },

@@ -106,7 +106,7 @@ public static class Binder
         {
             if (v.ValueKind == JsonValueKind.Null) return null;
             if (v.ValueKind != JsonValueKind.String) throw Fail("expected a template path");
-            return ctx.Scene.Resources.LoadTemplate(v.GetString()!) ?? throw Fail($"no template at '{v.GetString()}'");
+            return ctx.Scene.Resources.ReadTemplate(v.GetString()!) ?? throw Fail($"no template at '{v.GetString()}'");
         }
         if (t == typeof(GameObject)) return ResolveObject(v, ctx, field);
         if (typeof(Component).IsAssignableFrom(t) || (t.IsInterface && v.ValueKind is JsonValueKind.String or JsonValueKind.Null))

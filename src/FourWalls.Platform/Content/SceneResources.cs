@@ -69,7 +69,28 @@ public sealed class SceneResources
         return list;
     }
 
+    /// <summary>The template at a resource path for play (a combined item): one that is missing or broken is
+    /// reported once, on screen too, and comes back null, so the press that wanted it does nothing.</summary>
     public Template? LoadTemplate(string path)
+    {
+        if (_templates.TryGetValue(path, out var known)) return known;
+        try
+        {
+            var t = ReadTemplate(path);
+            if (t == null) Report($"{Store.FullPath(path)}.json: template not found");
+            return t;
+        }
+        catch (ContentException e)
+        {
+            _templates[path] = null;
+            Report(e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>The template at a resource path, or null when there is no file; a broken one throws (a scene's
+    /// own fields stop its load).</summary>
+    internal Template? ReadTemplate(string path)
     {
         if (_templates.TryGetValue(path, out var t)) return t;
         t = Store.DataFile(path) != null ? SceneFile.ParseTemplate(Store, path) : null;

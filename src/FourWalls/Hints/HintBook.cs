@@ -234,7 +234,7 @@ public sealed class HintBook : Component, IContentCheck, IHintWorld
         var file = Scene.Services.Store.DataFile(path);
         if (file == null) { problems.Add($"{GameObject.Path}: HintBook.Table: no hint table at '{path}'"); return null; }
         HintTable table;
-        try { table = HintTable.Parse(file, File.ReadAllText(file)); }
+        try { table = HintTable.Parse(file, CheckedFile.ReadText(file)); }
         catch (ContentException e) { problems.Add(e.Message); return null; }
         catch (IOException e) { problems.Add($"{file}: cannot be read: {e.Message}"); return null; }
         void Report(string at, string message) => problems.Add($"{file}: {at}: {message}");

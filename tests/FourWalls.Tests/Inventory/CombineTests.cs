@@ -76,7 +76,8 @@ public class CombineTests
         g.TapSlot(1);
         g.ClearLog();
         g.TapSlot(4);
-        Assert.Equal(new[] { "combine" }, g.Log);
+        Assert.Equal("combine", g.Log[0]);
+        Assert.All(g.Log.Skip(1), l => Assert.StartsWith("Content error: ", l)); // a missing template is named
         Assert.Equal(before, g.Items());
         Assert.Equal(4, g.SelectedIndex());
         Assert.Null(g.Scene.FindAny(key));

@@ -1,4 +1,5 @@
 using FourWalls.Shell;
+using FourWalls.Tests.Items;
 using FourWalls.View;
 
 namespace FourWalls.Tests.Robustness;
@@ -94,6 +95,28 @@ public class BrokenContentPlayTests : IDisposable
         Assert.True(g.StepUntil(() => g.Scene.Name == "Room", 2000), g.Host.Error);
     }
 
+    [Theory]
+    [InlineData("deleted", "content/Combined Item/ButterflyLens.json: template not found")]
+    [InlineData("broken", "content/Combined Item/ButterflyLens.json: line 1, column 3: not valid JSON")]
+    public void Combining_into_a_missing_or_broken_template_keeps_both_items_and_says_why(string how, string message)
+    {
+        if (how == "deleted") File.Delete(At("Combined Item/ButterflyLens.json"));
+        else File.WriteAllText(At("Combined Item/ButterflyLens.json"), "{ oops");
+        using var g = Menu();
+        EnterRoom(g);
+        g.Put(0, "Magnifier", key: "ButterflyLens");
+        g.Put(1, "Butterfly", key: "ButterflyLens");
+        g.TapSlot(0);
+        g.TapSlot(1);
+        g.Step();
+        Assert.Equal(("Magnifier", "Butterfly"), (g.ItemIn(0), g.ItemIn(1)));
+        Assert.True(g.Host.Error?.StartsWith(message, StringComparison.Ordinal), g.Host.Error);
+        g.TapSlot(0);
+        g.TapSlot(1); // again: reported once
+        g.Step();
+        Assert.Single(g.Log, l => l.StartsWith("Content error: content/Combined Item/", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_picture_deleted_after_the_check_is_a_placeholder_named_like_it()
     {
@@ -143,7 +166,7 @@ public class BrokenContentPlayTests : IDisposable
         Assert.True(g.StepUntil(() => g.Host.Error != null, 2000));
         g.Step(3);
         Assert.Equal("Menu", g.Scene.Name);
-        Assert.StartsWith(message, g.Host.Error);
+        Assert.True(g.Host.Error?.StartsWith(message, StringComparison.Ordinal), g.Host.Error);
         Assert.False(g.Get("LoadingScreen").ActiveSelf); // the buttons are back
         var lines = g.Host.DrawList.Items.ToArray().Where(d => d.Kind == DrawKind.Text && d.Text!.StartsWith("content/", StringComparison.Ordinal)).ToList();
         Assert.NotEmpty(lines);
