@@ -122,9 +122,13 @@ public static class ContentValidator
         var check = new ContentCheck(store, found) { BuildList = scene.Services.Scenes.BuildList };
         foreach (var c in scene.FindObjectsOfType<IContentCheck>(includeInactive: true))
         {
-            check.Current = (Component)c;
+            int before = found.Count;
+            var component = (Component)c;
+            check.Current = component;
             c.CheckContent(check);
+            // named by the file the object is written in, which for an included piece is not the scene's
+            var source = scene.SourceFiles != null && scene.SourceFiles.TryGetValue(component.GameObject, out var f) ? f : file;
+            for (int i = before; i < found.Count; i++) problems.Add($"{source}: {found[i]}");
         }
-        problems.AddRange(found.Select(p => $"{file}: {p}"));
     }
 }
