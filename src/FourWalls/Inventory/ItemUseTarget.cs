@@ -29,10 +29,11 @@ public abstract class ItemUseTarget<TView> : Component, ITakesItem where TView :
 
     protected void Tapped(TView currentDisplay)
     {
-        if (!Ready || InventoryBase<TView>.On(inventory) is not { } bar) return;
-        if (!bar.SelectedItemIs(UnlockItem))
+        if (InventoryBase<TView>.On(inventory) is not { } bar) return;
+        if (!Ready || !bar.SelectedItemIs(UnlockItem))
         {
-            // an item held up to the wrong thing: a soft answer, so the tap is not lost in silence
+            // an item held up to the wrong thing (or to the right one too early): a soft answer, so the tap
+            // is not lost in silence
             if (bar.HoldsItem) PlaySound("nothing");
             return;
         }
