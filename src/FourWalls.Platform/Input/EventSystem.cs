@@ -56,6 +56,7 @@ public sealed class EventSystem
                     hit = scene.DeliverMouseDown(e.Position);
                     pointer.PressHit ??= hit;
                 }
+                if (!onOverlay) pointer.PressTaker ??= (_pressed as Component)?.GameObject ?? hit?.GameObject;
                 _recentPresses[PressesHandled++ % _recentPresses.Length] = new PressTarget(target, hit?.GameObject);
                 break;
             case PointerEventKind.Up:

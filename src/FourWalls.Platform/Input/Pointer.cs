@@ -35,10 +35,16 @@ public sealed class Pointer
     /// reach what the opened door reveals.</summary>
     public BoxCollider2D? PressHit { get; internal set; }
 
+    /// <summary>What this frame's press went to outside the overlays: the world widget whose handler took it (a
+    /// button drawn on a wall or close-up) or else the collider's object; null for a press on the HUD or on
+    /// nothing.</summary>
+    public GameObject? PressTaker { get; internal set; }
+
     internal void BeginFrame()
     {
         _wentDownThisFrame = false;
         PressHit = null;
+        PressTaker = null;
         WentUp = false;
         _fixedPressSeen = false;
     }

@@ -1,0 +1,242 @@
+using System.Text.Json;
+using FourWalls.Items;
+using FourWalls.View;
+
+namespace FourWalls.Hints;
+
+/// <summary>Says, in one short line at the edge of the screen, why a press did nothing ("It's taped shut.",
+/// "No power.") and what an item in the bar is, when its slot is held down. The lines are content, one table per
+/// stage. A press did nothing when the scene is the same two frames later as it was before: no object shown,
+/// hidden, moved, turned, repainted or taken, no item gained or lost, and the view where it was, so no
+/// component needs to report its own refusals.</summary>
+public sealed class FeedbackLines : Component, IContentCheck, IHintWorld
+{
+    public const float ShowSeconds = 2f;
+    public const float ExamineSeconds = 0.6f;
+    private const int SettleFrames = 2;
+    private const float BandHalfWidth = 450, BandHalfHeight = 30;
+    // where the line may stand, in order: the bottom, under the bar, then across the middle
+    private static readonly float[] Heights = { 46, 604, 330, 450, 200 };
+
+    /// <summary>The table's resource path; "{scene}" stands for the stage's scene name.</summary>
+    public string Table = "Scenes/{scene}/Feedback";
+    public GameObject? Band;
+    public Text? Line;
+
+    private readonly List<(string On, GameObject? Object, HintCondition? When, string Say)> _lines = new();
+    private readonly Dictionary<string, string> _notes = new(StringComparer.Ordinal);
+    private string _wrongItem = "";
+    private string? _file;
+    private GameObject? _slots;
+    private InventoryBase<DisplayImage>? _roomBar;
+    private InventoryBase<P2DisplayImage>? _carBar;
+    private int _lastSignature;
+    private GameObject? _pressed;
+    private int _pressedBefore, _settle;
+    private float _shownFor, _heldFor;
+    private GameObject? _heldSlot;
+    private bool _examined;
+    private readonly List<BoxCollider2D> _colliders = new();
+    private readonly List<Button> _buttons = new();
+
+    /// <summary>The line on screen now, or "" (for tests and the hint book's pointer).</summary>
+    public string Shown => Band is { ActiveSelf: true } && Line != null ? Line.Value : "";
+
+    protected override void Start()
+    {
+        Band?.SetActive(false);
+        _slots = Scene.FindAny(HintBook.SlotsName);
+        _roomBar = Scene.FindObjectOfType<InventoryBase<DisplayImage>>();
+        _carBar = Scene.FindObjectOfType<InventoryBase<P2DisplayImage>>();
+        var problems = new List<string>();
+        Load(problems);
+        foreach (var p in problems) Scene.Services.Log.Write("Content error: " + p);
+        _lastSignature = Signature();
+    }
+
+    protected override void Update()
+    {
+        var input = Scene.Input;
+        int now = Signature();
+        // a change at any moment before the press settles means it did something, even if undone since
+        if (_settle > 0 && now != _pressedBefore) _settle = 0;
+        // counted from the release: some things act when the press lets go
+        if (_settle > 0 && !input.IsDown && --_settle == 0) SayWhyNothing(_pressed);
+        if (input.WentDown)
+        {
+            _settle = 0; // a second press before the first settled: the first can no longer be judged
+            // a press on the world: on something, or on bare art (which matters only with an item in hand)
+            if (!input.Blocked && !input.IsOverUI)
+            {
+                _pressed = input.PressTaker;
+                _pressedBefore = _lastSignature;
+                _settle = SettleFrames;
+                if (now != _pressedBefore) _settle = 0;
+            }
+        }
+        Examine(input);
+        if (_shownFor > 0 && (_shownFor -= Scene.Time.DeltaTime) <= 0) Band?.SetActive(false);
+        _lastSignature = now;
+    }
+
+    private void SayWhyNothing(GameObject? pressed)
+    {
+        foreach (var (_, o, when, say) in _lines)
+            if (pressed != null && o == pressed && (when == null || when.Holds(this))) { Say(say); return; }
+        // a control (a key, a piece) may change only what it counts; only its own lines speak for it
+        if (pressed?.GetComponent<Button>() != null) return;
+        if (_wrongItem.Length > 0 && SelectedIsUsable()) Say(_wrongItem);
+    }
+
+    private bool SelectedIsUsable() =>
+        _roomBar?.SelectedSlot?.ItemProperty == SlotBase<DisplayImage>.property.usable ||
+        _carBar?.SelectedSlot?.ItemProperty == SlotBase<P2DisplayImage>.property.usable;
+
+    /// <summary>A slot held down for a moment tells what its item is.</summary>
+    private void Examine(Pointer input)
+    {
+        if (!input.IsDown) { _heldSlot = null; _heldFor = 0; _examined = false; return; }
+        var slot = SlotAt(input.Position);
+        if (slot != _heldSlot) { _heldSlot = slot; _heldFor = 0; _examined = false; }
+        if (slot == null || _examined || (_heldFor += Scene.Time.DeltaTime) < ExamineSeconds) return;
+        _examined = true;
+        if (_notes.TryGetValue(SlotBase<DisplayImage>.ItemNameOf(slot), out var note)) Say(note);
+    }
+
+    private GameObject? SlotAt(Vector2 point)
+    {
+        if (_slots is not { ActiveInHierarchy: true }) return null;
+        foreach (var s in _slots.Children)
+            if (s.ActiveInHierarchy && s.GetComponent<Image>() is { } frame && frame.Rect.Contains(point)) return s;
+        return null;
+    }
+
+    /// <summary>Shows a line for two seconds at the bottom, or at the first other height where nothing that
+    /// takes a press lies under it, so the line never hides what can be tapped.</summary>
+    public void Say(string text)
+    {
+        if (Band == null || Line == null) return;
+        Line.Value = text;
+        var at = Band.Transform.LocalPosition;
+        float y = Heights[0];
+        foreach (var h in Heights)
+            if (!TappableUnder(h)) { y = h; break; }
+        Band.Transform.LocalPosition = at with { X = Screen.DesignWidth / 2, Y = y };
+        Band.SetActive(true);
+        _shownFor = ShowSeconds;
+    }
+
+    private bool TappableUnder(float y)
+    {
+        var band = new RectF(Screen.DesignWidth / 2 - BandHalfWidth, y - BandHalfHeight, 2 * BandHalfWidth, 2 * BandHalfHeight);
+        Scene.FindObjectsOfType(_colliders);
+        foreach (var c in _colliders)
+            if (c.IsActiveAndEnabled && c.GameObject.Tag == "interactable" && Scene.ScreenRectOf(c.GameObject) is { } r && r.Overlaps(band))
+                return true;
+        Scene.FindObjectsOfType(_buttons);
+        foreach (var b in _buttons)
+            if (b.TakesClicks && !b.GameObject.IsOnOverlay && Scene.ScreenRectOf(b.GameObject) is { } r && r.Overlaps(band))
+                return true;
+        return false;
+    }
+
+    /// <summary>What a player can see change: every object's switch, place, turn and picture, what is
+    /// destroyed, and the camera. Sibling order is left out (hidden HUD buttons reorder themselves every frame).
+    /// Allocation-free; a few hundred objects a frame.</summary>
+    private int Signature()
+    {
+        int sum = 0;
+        foreach (var r in Scene.RootObjects) sum += Hash(r);
+        if (Scene.MainCamera is { } cam) sum += HashCode.Combine(cam.OrthographicSize, cam.Transform.Position);
+        return sum;
+    }
+
+    private static int Hash(GameObject o)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return HashCode.Combine(o.GetHashCode(), o.IsDestroyed);
+        var h = new HashCode();
+        h.Add(o);
+        h.Add(o.Transform.LocalPosition);
+        h.Add(o.Transform.LocalEulerAngles);
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Image img) { h.Add(img.Sprite?.Path); h.Add(img.Color); h.Add(img.Enabled); }
+        int children = 0;
+        for (int i = 0; i < o.Children.Count; i++) children += Hash(o.Children[i]);
+        h.Add(children);
+        return h.ToHashCode();
+    }
+
+    private void Load(List<string> problems)
+    {
+        _lines.Clear();
+        _notes.Clear();
+        string path = Table.Replace("{scene}", Scene.Name, StringComparison.Ordinal);
+        var file = _file = Scene.Services.Store.DataFile(path);
+        if (file == null) { problems.Add($"{GameObject.Path}: FeedbackLines.Table: no table at '{path}'"); return; }
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            var root = doc.RootElement;
+            void Report(string at, string message) => problems.Add($"{file}: {at}: {message}");
+            _wrongItem = root.TryGetProperty("wrongItem", out var w) && w.ValueKind == JsonValueKind.String ? w.GetString()! : "";
+            if (_wrongItem.Length == 0) Report("wrongItem", "needs the line for an item that fits nowhere there");
+            if (root.TryGetProperty("lines", out var lines) && lines.ValueKind == JsonValueKind.Array)
+            {
+                int i = 0;
+                foreach (var e in lines.EnumerateArray())
+                {
+                    string at = $"lines[{i++}]";
+                    string on = e.TryGetProperty("on", out var o) && o.ValueKind == JsonValueKind.String ? o.GetString()! : "";
+                    string say = e.TryGetProperty("say", out var s) && s.ValueKind == JsonValueKind.String ? s.GetString()! : "";
+                    if (on.Length == 0) { Report(at + ".on", "names the object the press is on"); continue; }
+                    if (string.IsNullOrWhiteSpace(say)) { Report(at + ".say", "needs a text"); continue; }
+                    var target = HintCondition.Find(Scene, on);
+                    if (target == null) Report(at + ".on", $"no object named '{on}' in the scene");
+                    HintCondition? when = null;
+                    if (e.TryGetProperty("when", out var c))
+                    {
+                        when = HintCondition.Parse(file, at + ".when", c);
+                        when.Bind(Scene, Report);
+                    }
+                    _lines.Add((on, target, when, say));
+                }
+            }
+            else Report("lines", "needs a list of lines");
+            if (root.TryGetProperty("items", out var items) && items.ValueKind == JsonValueKind.Object)
+                foreach (var p in items.EnumerateObject())
+                {
+                    if (p.Value.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(p.Value.GetString())) Report($"items.{p.Name}", "needs a text");
+                    else _notes[p.Name] = p.Value.GetString()!;
+                }
+        }
+        catch (JsonException e) { problems.Add($"{file}: /: line {e.LineNumber + 1}: not valid JSON: {e.Message}"); }
+        catch (ContentException e) { problems.Add(e.Message); }
+        catch (IOException e) { problems.Add($"{file}: cannot be read: {e.Message}"); }
+    }
+
+    /// <summary>The item notes, by item name (for the content check and tests).</summary>
+    public IReadOnlyDictionary<string, string> Notes => _notes;
+
+    public void CheckContent(ContentCheck check)
+    {
+        var problems = new List<string>();
+        Load(problems);
+        var profile = Scene.FindObjectOfType<StageView>()?.Stage;
+        if (profile != null)
+            foreach (var item in _notes.Keys)
+                if (!check.SpriteExists(profile.InventoryItem(item))) problems.Add($"{_file}: items.{item}: no item picture at '{profile.InventoryItem(item)}'");
+        foreach (var p in problems) check.Report(nameof(Table), p);
+    }
+
+    public bool Holds(string item)
+    {
+        if (_slots == null) return false;
+        foreach (var slot in _slots.Children)
+            if (SlotBase<DisplayImage>.ItemNameOf(slot) == item) return true;
+        return false;
+    }
+
+    // What was on screen earlier is the hint book's to know; a feedback line is about the present.
+    public bool HasSeen(GameObject o) => false;
+}
