@@ -23,19 +23,20 @@ public sealed class FeedbackLines : Component, IContentCheck, IHintWorld
     public GameObject? Band;
     public Text? Line;
 
+    // What the press being judged and the line on screen are: moment to moment, never part of a saved run.
     private readonly List<(string On, GameObject? Object, HintCondition? When, string Say)> _lines = new();
     private readonly Dictionary<string, string> _notes = new(StringComparer.Ordinal);
-    private string _wrongItem = "";
-    private string? _file;
-    private GameObject? _slots;
-    private InventoryBase<DisplayImage>? _roomBar;
-    private InventoryBase<P2DisplayImage>? _carBar;
-    private int _lastSignature;
-    private GameObject? _pressed;
-    private int _pressedBefore, _settle;
-    private float _shownFor, _heldFor;
-    private GameObject? _heldSlot;
-    private bool _examined;
+    [NotSaved] private string _wrongItem = "";
+    [NotSaved] private string? _file;
+    [NotSaved] private GameObject? _slots;
+    [NotSaved] private InventoryBase<DisplayImage>? _roomBar;
+    [NotSaved] private InventoryBase<P2DisplayImage>? _carBar;
+    [NotSaved] private int _lastSignature;
+    [NotSaved] private GameObject? _pressed;
+    [NotSaved] private int _pressedBefore, _settle;
+    [NotSaved] private float _shownFor, _heldFor;
+    [NotSaved] private GameObject? _heldSlot;
+    [NotSaved] private bool _examined;
     private readonly List<BoxCollider2D> _colliders = new();
     private readonly List<Button> _buttons = new();
 
