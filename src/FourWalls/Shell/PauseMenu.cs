@@ -1,3 +1,4 @@
+using FourWalls.View;
 using System.Globalization;
 using System.Reflection;
 
@@ -24,7 +25,8 @@ public sealed class PauseMenu : Component
 
     private const string KeysHelp =
         "Left / Right or A / D turn   ·   Esc, Backspace or Down go back   ·   1 - 8 pick a slot\n" +
-        "Tab / Shift+Tab move the ring   ·   Enter presses it   ·   hold Space for hotspots   ·   F11 full screen";
+        "Tab / Shift+Tab move the ring   ·   Enter presses it   ·   hold Space for hotspots\n" +
+        "H asks for a hint   ·   F11 or Alt+Enter full screen";
 
     private GameObject? _pause, _settings;
     private readonly List<(PlayerSetting Setting, Text Value)> _rows = new();
@@ -140,6 +142,7 @@ public sealed class PauseMenu : Component
         var panel = Scene.CreateObject(PausePanelName, GameObject);
         Backdrop(panel);
         var frame = Picture(panel, "Frame", new Vector2(640, 360), "Menu/Panel", new Vector2(560, 500));
+        frame.AddComponent<GrowsWithText>();
         Label(frame, "Heading", new Vector2(0, 186), "Paused", 34, Heading, bold: true);
         string[] names = { "Resume", "Settings", "Help", "Main menu", "Quit" };
         Choice[] choices = { Choice.Resume, Choice.Settings, Choice.Help, Choice.MainMenu, Choice.Quit };
@@ -165,6 +168,7 @@ public sealed class PauseMenu : Component
         var panel = Scene.CreateObject(SettingsPanelName, GameObject);
         Backdrop(panel);
         var frame = Picture(panel, "Frame", new Vector2(640, 360), "Menu/Panel", new Vector2(1000, 690));
+        frame.AddComponent<GrowsWithText>();
         Label(frame, "Heading", new Vector2(0, 270), "Settings", 32, Heading, bold: true);
         int row = 0;
         foreach (var s in PlayerSettings.Known)
@@ -183,7 +187,7 @@ public sealed class PauseMenu : Component
             _rows.Add((s, value));
             row++;
         }
-        Label(frame, "Keys", new Vector2(0, -226), KeysHelp, 17, Ink);
+        Label(frame, "Keys", new Vector2(0, -232), KeysHelp, 18, Ink);
         var back = TextButton(frame, "Back", new Vector2(0, -286), new Vector2(180, 52), "Back", 22, ChooseMethod, (int)Choice.Back);
         back.AddComponent<KeyShortcut>().Keys.Add(Key.Escape);
         return panel;
