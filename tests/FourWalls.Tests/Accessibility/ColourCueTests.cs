@@ -100,4 +100,27 @@ public class ColourCueTests
         foreach (var clip in new[] { "RemenBlockLeft", "RemenBlock" })
             Assert.Equal(new Color[] { new(255, 0, 0, 1) }, g.Get<FourWalls.View.TintCue>(clip).Tints);
     }
+
+    [Fact]
+    public void Colour_assistance_writes_the_colours_names_and_a_podium_wheels_name_follows_its_colour()
+    {
+        ProgressFlags.ResetAll();
+        using var g = TestContent.Game();
+        g.Load("Room");
+        g.Step(2);
+        Text Label(string piece) => g.Scene.FindAny(piece)!.FindChild("ColourName")!.GetComponent<Text>()!;
+        Assert.False(Label("Book1").Enabled);
+        g.Host.Services.Player.Set("colourAssist", "true");
+        g.Step();
+        Assert.Equal(("red", true), (Label("Book1").Value, Label("Book1").Enabled));
+        Assert.Equal("blue", Label("KeypadKey6").Value);
+        Assert.Equal("purple", Label("Car2").Value);
+        FourWalls.Tests.Game.StageSceneKit<FourWalls.View.DisplayImage>.TurnTo(g, 2);
+        g.Tap("PosterAndPodium"); g.Step();
+        Assert.Equal("red", Label("PodiumWheel0").Value);
+        g.Tap("PodiumWheel0"); g.Step(2);
+        Assert.Equal("orange", Label("PodiumWheel0").Value);
+        g.Host.Services.Player.Set("colourAssist", "false");
+        Assert.False(Label("Book1").Enabled);
+    }
 }
