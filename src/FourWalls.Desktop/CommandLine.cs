@@ -274,6 +274,8 @@ public static class CommandLine
             || !Enum.TryParse<Microsoft.Xna.Framework.Input.Keys>(name, ignoreCase: true, out var key)
             || key == Microsoft.Xna.Framework.Input.Keys.None)
             throw new OptionException($"--key '{v}': '{name}' is not a key name (for example Right, Escape, Space, Tab, Enter, D1)");
+        // the release falls on frame F + N, which must be a frame too
+        if ((long)frame + held > MaxFrames) throw new OptionException($"--key '{v}': it would be let go after the last possible frame ({MaxFrames})");
         return new ScriptedKey(frame, (FourWalls.Platform.Key)(int)key, key.ToString(), held);
     }
 

@@ -99,6 +99,7 @@ public class CommandLineTests
     [InlineData("from 1 to 100000000", "--frames", "99999999999999999999")]
     [InlineData("frames go from 1 to 100000000", "--tap", "StartButton@2147483648")]
     [InlineData("frames go from 1 to 100000000", "--press", "1,1@100000001")]
+    [InlineData("let go after the last possible frame (100000000)", "--key", "Right@5:2147483647")]
     [InlineData("from 1 to 100000000", "--frames", "-3")]
     [InlineData("from 1 to 100000000", "--frames", "2.5")]
     [InlineData("the frame after '@'", "--press", "640,390")]
