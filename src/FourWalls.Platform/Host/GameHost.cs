@@ -476,7 +476,8 @@ public sealed class GameHost : IDisposable, ISceneLoader
     private void ReportSave(string line)
     {
         Services.Log.Write(line);
-        Console.Error.WriteLine(line);
+        // a folder that cannot be written fails every save alike: said once
+        if (_printed.Add(line)) Console.Error.WriteLine(line);
     }
 
     /// <summary>Puts the stage's saved run back into the scene just woken, when Continue asked for it.</summary>
