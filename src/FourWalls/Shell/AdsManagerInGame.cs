@@ -30,12 +30,15 @@ public sealed class AdsManagerInGame : Component
         PlayADS();
     }
 
-    /// <summary>The banner's play button: a fresh run of the stage it advertises, as from the menu.</summary>
+    /// <summary>The banner's play button: the stage it advertises, its saved run continued when one is in
+    /// progress (a fresh run would replace it at its first press), else a fresh run, as from the menu.</summary>
     public void StartAdvertisedStage(string stage)
     {
         int index = Scene.SceneManager.IndexOf(stage);
         if (index < 0) return; // advertises nothing this build plays
         ProgressFlags.ResetStage(index);
+        var saves = Scene.Services.Saves;
+        if (saves.Look(stage).Status == RunStatus.InProgress) saves.ContinueNext(stage);
         Scene.SceneManager.LoadScene(stage);
     }
 

@@ -83,4 +83,34 @@ public class ContinueTests
         Assert.False(again.Scene.Paused);
         foreach (var step in stage.Walkthrough.Skip(2).Take(1)) step.Play(again);
     }
+
+    /// <summary>The house banner in the room advertises the car: with a car run in progress its play button
+    /// takes the player back into that run, not into a fresh one that would replace it.</summary>
+    [Fact]
+    public void The_banners_play_button_continues_the_advertised_stages_run_in_progress()
+    {
+        var car = Stage.Car;
+        using var saves = new TempFolder();
+        string left;
+        using (var g = NewGame(saves, car))
+        {
+            car.NewRun(g);
+            foreach (var step in car.Walkthrough.Take(2)) step.Play(g);
+            left = Describe(g);
+        }
+        FourWalls.Shell.ProgressFlags.ResetAll();
+        using var again = new HeadlessGame(TestContent.Root, new[] { GameAssembly.Assembly }, 1, new FixedClock(car.Clock, TimeSpan.Zero),
+            advertising: s => new HouseAdvertising(s), saveFolder: saves.Path);
+        again.Load("Room");
+        Assert.True(again.StepUntil(() => again.Scene.Find(HouseAdvertising.InterstitialObjectName) != null, 400));
+        again.Tap(HouseAdvertising.CloseButtonName);
+        Assert.True(again.StepUntil(() => again.Scene.Find(HouseAdvertising.PlayButtonName) != null, 400));
+        again.Tap(HouseAdvertising.PlayButtonName);
+        Assert.True(again.StepUntil(() => again.Scene.Name == "Car", 20));
+        Assert.Equal(Strip(left), Strip(Describe(again)));
+    }
+
+    // the advertising overlays are the provider's own and left out of saves, but the advertising component's
+    // fields differ between a run with house advertisements and one without
+    private static string Strip(string save) => string.Join('\n', save.Split('\n').Where(l => !l.Contains("Ads", StringComparison.Ordinal)));
 }
