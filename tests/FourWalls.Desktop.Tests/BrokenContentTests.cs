@@ -83,6 +83,8 @@ public class BrokenContentTests : IDisposable
             case "ad list deleted": File.Delete(At("Ads/catalog.json")); break;
             case "ad list syntax error": Edit("Ads/catalog.json", s => s.Replace("\"ads\":", "\"ads\"")); break;
             case "unknown setting": Edit("settings.json", s => s.Replace("\"adsEnabled\":", "\"adsEnable\":")); break;
+            case "feedback table syntax error": Edit("Scenes/Room/Feedback.json", s => s.Replace("\"lines\":", "\"lines\" ")); break;
+            case "feedback table a list": File.WriteAllText(At("Scenes/Room/Feedback.json"), "[]"); break;
             case "scene syntax error": Edit("Scenes/Room/Wall2.json", s => "\n\n" + s.Replace("\"name\":", "\"name\" ")); break;
             default: throw new ArgumentException(how);
         }
@@ -119,6 +121,8 @@ public class BrokenContentTests : IDisposable
         { "ad list syntax error", "content/Ads/catalog.json: line " },
         { "unknown setting", "content/settings.json: 'adsEnable' is not a setting (did you mean 'adsEnabled'?)" },
         { "scene syntax error", "content/Scenes/Room/Wall2.json: line " },
+        { "feedback table syntax error", "content/Scenes/Room/Feedback.json: line " },
+        { "feedback table a list", "content/Scenes/Room/Feedback.json: /: a feedback table is one JSON object" },
     };
 
     [Theory]

@@ -177,9 +177,9 @@ public sealed class FeedbackLines : Component, IContentCheck, IHintWorld
         if (file == null) { problems.Add($"{GameObject.Path}: FeedbackLines.Table: no table at '{path}'"); return; }
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            var root = doc.RootElement;
+            var root = CheckedFile.ReadJson(file);
             void Report(string at, string message) => problems.Add($"{file}: {at}: {message}");
+            if (root.ValueKind != JsonValueKind.Object) { Report("/", "a feedback table is one JSON object"); return; }
             _wrongItem = root.TryGetProperty("wrongItem", out var w) && w.ValueKind == JsonValueKind.String ? w.GetString()! : "";
             if (_wrongItem.Length == 0) Report("wrongItem", "needs the line for an item that fits nowhere there");
             if (root.TryGetProperty("lines", out var lines) && lines.ValueKind == JsonValueKind.Array)
@@ -211,9 +211,7 @@ public sealed class FeedbackLines : Component, IContentCheck, IHintWorld
                     else _notes[p.Name] = p.Value.GetString()!;
                 }
         }
-        catch (JsonException e) { problems.Add($"{file}: /: line {e.LineNumber + 1}: not valid JSON: {e.Message}"); }
         catch (ContentException e) { problems.Add(e.Message); }
-        catch (IOException e) { problems.Add($"{file}: cannot be read: {e.Message}"); }
     }
 
     /// <summary>The item notes, by item name (for the content check and tests).</summary>
