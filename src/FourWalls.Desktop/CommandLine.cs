@@ -16,6 +16,9 @@ public readonly record struct ScriptedKey(int Frame, FourWalls.Platform.Key Key,
 /// <summary>The pointer moved to a point of the 1280x720 design screen (from the top left) on a given frame.</summary>
 public readonly record struct ScriptedMove(int Frame, float X, float Y);
 
+/// <summary>A PNG of frame <see cref="Frame"/> as drawn, written to <see cref="Path"/>.</summary>
+public readonly record struct ScriptedShot(int Frame, string Path);
+
 /// <summary>What the command line asked for.</summary>
 public sealed class DesktopOptions
 {
@@ -33,6 +36,7 @@ public sealed class DesktopOptions
     public List<ScriptedKey> Keys { get; } = new();
     public List<ScriptedMove> Moves { get; } = new();
     public string? Screenshot { get; set; }
+    public List<ScriptedShot> Shots { get; } = new();
     public string? LogPath { get; set; }
     public string? TimingPath { get; set; }
     public bool FixedDt { get; set; }
@@ -82,6 +86,8 @@ public static class CommandLine
                              D1 ... (repeatable)
           --move X,Y@F       move the pointer to design point X,Y on frame F (repeatable)
           --screenshot PATH  write the last frame as a PNG
+          --screenshot-at F:PATH
+                             write frame F as a PNG (repeatable), e.g. to see motion frame by frame
           --log PATH         write every debug log line to a file
           --timing PATH      with --frames: write each frame's times, scene and memory to a CSV file
           --fixed-dt         advance game time by 1/60 s per frame
@@ -159,6 +165,7 @@ public static class CommandLine
                 case "--key": o.Keys.Add(ParseKey(Value())); break;
                 case "--move": o.Moves.Add(ParseMove(Value())); break;
                 case "--screenshot": Once(); o.Screenshot = Path(a, Value()); break;
+                case "--screenshot-at": o.Shots.Add(ParseShot(Value())); break;
                 case "--log": Once(); o.LogPath = Path(a, Value()); break;
                 case "--timing": Once(); o.TimingPath = Path(a, Value()); break;
                 case "--cache-dir": Once(); o.CacheDir = Path(a, Value()); break;
@@ -201,6 +208,8 @@ public static class CommandLine
                 if (k.Frame > last) throw new OptionException($"--key {k.Name} on frame {k.Frame} comes after the last frame ({last})");
             foreach (var m in o.Moves)
                 if (m.Frame > last) throw new OptionException($"--move on frame {m.Frame} comes after the last frame ({last})");
+            foreach (var shot in o.Shots)
+                if (shot.Frame > last) throw new OptionException($"--screenshot-at {shot.Path} on frame {shot.Frame} comes after the last frame ({last})");
         }
         return o;
     }
@@ -279,6 +288,14 @@ public static class CommandLine
         return new ScriptedKey(frame, (FourWalls.Platform.Key)(int)key, key.ToString(), held);
     }
 
+    // F:PATH, split at the first ':' so a path may hold one (C:\shots\a.png)
+    private static ScriptedShot ParseShot(string v)
+    {
+        int colon = v.IndexOf(':');
+        if (colon < 0) throw new OptionException($"--screenshot-at '{v}': expected F:PATH, e.g. 30:frame30.png");
+        return new ScriptedShot(FrameNumber("--screenshot-at", v, v[..colon]), Path("--screenshot-at", v[(colon + 1)..]));
+    }
+
     private static ScriptedTap ParseTap(string v)
     {
         var (name, frame) = SplitFrame("--tap", v, "NAME@F");
@@ -291,13 +308,17 @@ public static class CommandLine
     {
         int at = v.LastIndexOf('@');
         if (at < 0) throw new OptionException($"{option} '{v}': expected {form} (the frame after '@')");
-        var f = v[(at + 1)..];
+        return (v[..at], FrameNumber(option, v, v[(at + 1)..]));
+    }
+
+    private static int FrameNumber(string option, string v, string f)
+    {
         // digits only; a number too long for any counter is still a frame number, just out of range
         if (f.Length == 0 || !f.All(char.IsAsciiDigit)) throw new OptionException($"{option} '{v}': '{f}' is not a frame number");
         if (!int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame > MaxFrames)
             throw new OptionException($"{option} '{v}': frames go from 1 to {MaxFrames}");
         if (frame < 1) throw new OptionException($"{option} '{v}': frames count from 1");
-        return (v[..at], frame);
+        return frame;
     }
 
     private static bool Number(string s, out float value) =>

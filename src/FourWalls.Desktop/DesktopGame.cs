@@ -187,6 +187,8 @@ internal sealed class DesktopGame : Game, IGameWindow
         _graphics.EndFrame();
         Timing?.DrawEnds(_frame);
         Stats?.FrameDrawn(_frame, _graphics.Swaps);
+        foreach (var shot in _options.Shots)
+            if (shot.Frame == _frame) WritePng("--screenshot-at", shot.Path);
         if (_frame == _options.Frames)
         {
             SaveScreenshot();
@@ -231,9 +233,15 @@ internal sealed class DesktopGame : Game, IGameWindow
     {
         if (_options.Screenshot is not { } path || _renderer == null) return;
         _screenshotTaken = true;
+        WritePng("--screenshot", path);
+    }
+
+    private void WritePng(string option, string path)
+    {
+        if (_renderer == null) return;
         var rgba = _renderer.ReadBackBuffer(out int w, out int h);
         try { Rasterizer.SavePng(path, rgba, w, h); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Fail(1, $"--screenshot {path}: {e.Message}"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Fail(1, $"{option} {path}: {e.Message}"); }
     }
 
     // sprites are prepared on several threads, which wrap what they throw

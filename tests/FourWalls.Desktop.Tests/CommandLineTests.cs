@@ -26,6 +26,15 @@ public class CommandLineTests
         Assert.True(CommandLine.Parse(new[] { "--no-cache" }).NoCache);
     }
 
+    /// <summary>Frames to photograph are repeatable, in the order given, and a path may hold a colon of its own.</summary>
+    [Fact]
+    public void Screenshots_at_frames_are_read_in_order()
+    {
+        var o = CommandLine.Parse(new[] { "--frames", "60", "--screenshot-at", "42:a.png", "--screenshot-at", "7:C:\\shots\\b.png", "--screenshot-at", "42:c.png" });
+        Assert.Equal(new[] { new ScriptedShot(42, "a.png"), new ScriptedShot(7, "C:\\shots\\b.png"), new ScriptedShot(42, "c.png") }, o.Shots);
+        Assert.Null(o.Screenshot);
+    }
+
     /// <summary>The stage to continue comes after the option or from --scene, in either order; --scene alone is a new run.</summary>
     [Theory]
     [InlineData("Room", "--continue", "Room", "--save-dir", "saves", "--seed", "-7")]
@@ -119,6 +128,12 @@ public class CommandLineTests
     [InlineData("--tap Play on frame 11 comes after the last frame (10)", "--frames", "10", "--tap", "Play@11")]
     [InlineData("--timing needs --frames", "--timing", "t.csv")]
     [InlineData("--continue needs a stage", "--continue")]
+    [InlineData("expected F:PATH", "--screenshot-at", "shot.png")]
+    [InlineData("'' is not a frame number", "--screenshot-at", ":shot.png")]
+    [InlineData("'x' is not a frame number", "--screenshot-at", "x:shot.png")]
+    [InlineData("frames count from 1", "--screenshot-at", "0:shot.png")]
+    [InlineData("--screenshot-at needs a file path", "--screenshot-at", "5: ")]
+    [InlineData("--screenshot-at b.png on frame 11 comes after the last frame (10)", "--frames", "10", "--screenshot-at", "11:b.png")]
     [InlineData("--continue Car and --scene Room name different scenes", "--scene", "Room", "--continue", "Car")]
     [InlineData("--save-dir needs a value", "--save-dir")]
     [InlineData("--seed 'x': expected a whole number", "--seed", "x")]
@@ -152,7 +167,7 @@ public class CommandLineTests
     [Fact]
     public void The_usage_names_every_option()
     {
-        foreach (var option in new[] { "--scene", "--size", "--fullscreen", "--no-ads", "--mute", "--set", "--frames", "--press", "--tap", "--key", "--move", "--config-dir", "--screenshot", "--log", "--timing", "--fixed-dt", "--validate", "--cache-dir", "--no-cache", "--help" })
+        foreach (var option in new[] { "--scene", "--size", "--fullscreen", "--no-ads", "--mute", "--set", "--frames", "--press", "--tap", "--key", "--move", "--config-dir", "--screenshot", "--screenshot-at", "--log", "--timing", "--fixed-dt", "--validate", "--cache-dir", "--no-cache", "--help" })
             Assert.Contains(option + " ", CommandLine.Usage);
     }
 

@@ -27,6 +27,7 @@ public sealed class DrawList
 {
     private DrawItem[] _items = new DrawItem[256];
     private readonly List<Canvas> _canvases = new();
+    private Motion? _motion;
     /// <summary>How much light a hovered picture gains: it is drawn once more with this colour and no alpha,
     /// which premultiplied blending adds onto it.</summary>
     public static readonly Color HoverLight = new(0.1f, 0.1f, 0.1f, 0f);
@@ -40,6 +41,8 @@ public sealed class DrawList
     public void Build(Scene scene, Action<DrawList>? afterWorld = null)
     {
         Count = 0;
+        _motion = scene.Motion;
+        _motion.Prune();
         var cam = scene.MainCamera;
         if (cam != null)
         {
@@ -50,6 +53,7 @@ public sealed class DrawList
         afterWorld?.Invoke(this);
         EventSystem.CollectCanvases(scene, _canvases);
         foreach (var c in _canvases) Visit(c.GameObject, false, 1f, Vector2.Zero, isCanvasRoot: true);
+        _motion.DrawFlights(this);
     }
 
     public void AddSprite(Sprite sprite, Vector2 center, Vector2 size, Color color)
@@ -103,6 +107,8 @@ public sealed class DrawList
         var scale = t.LossyScale;
         var size = g.EffectiveSize * new Vector2(scale.X, scale.Y);
         var center = new Vector2(pos.X, pos.Y);
+        if (_motion is { EffectCount: > 0 }) _motion.Adjust(g, ref size, ref color);
+        if (color.A <= 0f) return;
         float rot = ScreenAngle(t) * MathF.PI / 180f;
         if (fill < 1f)
         {

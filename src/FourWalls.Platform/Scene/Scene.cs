@@ -37,6 +37,7 @@ public sealed class Scene
         Input = input;
         Resources = resources;
         Sequences = new SequenceRunner(time);
+        Motion = new Motion(time, () => services.Player.GetBool(Motion.ReducedMotionSetting));
     }
 
     public string Name { get; }
@@ -46,6 +47,8 @@ public sealed class Scene
     public Pointer Input { get; }
     public SceneResources Resources { get; }
     public SequenceRunner Sequences { get; }
+    /// <summary>Drawing-only tweens: flights, pops and fades.</summary>
+    public Motion Motion { get; }
     public SceneManager SceneManager => Services.Scenes;
     public IReadOnlyList<GameObject> RootObjects => roots;
 

@@ -2,9 +2,10 @@ using System.Collections;
 
 namespace FourWalls.Platform;
 
-public enum Ease { Linear, EaseOutQuint, EaseOutElastic }
+// new curves go at the end: saved turns keep their curve by number
+public enum Ease { Linear, EaseOutQuint, EaseOutElastic, EaseOutQuad, EaseOutCubic, EaseInOutQuad, EaseInOutCubic, EaseOutBack }
 
-/// <summary>Eased turns, run as timed sequences of the component that starts them.</summary>
+/// <summary>The ease curves, and eased turns run as timed sequences of the component that starts them.</summary>
 public static class Tween
 {
     /// <summary>The standard ease curves by their usual names ("easeOutQuint", "easeOutElastic").</summary>
@@ -12,18 +13,36 @@ public static class Tween
     {
         "easeOutQuint" => Ease.EaseOutQuint,
         "easeOutElastic" => Ease.EaseOutElastic,
+        "easeOutQuad" => Ease.EaseOutQuad,
+        "easeOutCubic" => Ease.EaseOutCubic,
+        "easeInOutQuad" => Ease.EaseInOutQuad,
+        "easeInOutCubic" => Ease.EaseInOutCubic,
+        "easeOutBack" => Ease.EaseOutBack,
         "linear" => Ease.Linear,
         _ => throw new ArgumentException($"unknown ease '{name}'", nameof(name)),
     };
 
+    /// <summary>The curve at <paramref name="t"/> (clamped to 0..1): 0 at the start, exactly 1 at the end; back and
+    /// elastic overshoot 1 on the way.</summary>
     public static float Evaluate(Ease ease, float t)
     {
         t = Math.Clamp(t, 0f, 1f);
+        float u = 1f - t;
         switch (ease)
         {
+            case Ease.EaseOutQuad:
+                return 1f - u * u;
+            case Ease.EaseOutCubic:
+                return 1f - u * u * u;
             case Ease.EaseOutQuint:
-                float u = 1f - t;
                 return 1f - u * u * u * u * u;
+            case Ease.EaseInOutQuad:
+                return t < 0.5f ? 2f * t * t : 1f - 2f * u * u;
+            case Ease.EaseInOutCubic:
+                return t < 0.5f ? 4f * t * t * t : 1f - 4f * u * u * u;
+            case Ease.EaseOutBack:
+                const float back = 1.70158f;
+                return 1f + (back + 1f) * -(u * u * u) + back * u * u;
             case Ease.EaseOutElastic:
                 if (t == 0f || t == 1f) return t;
                 const float period = 0.3f;

@@ -24,23 +24,45 @@ public abstract class PickableItem<TView> : Component, IContentCheck where TView
     /// <summary>Runs once the item sits in its slot, before its object goes.</summary>
     protected virtual void Stored() { }
 
-    public void ItemPickUp()
+    /// <summary>How long the drawn copy of a picked-up item takes to reach its slot.</summary>
+    public const float FlightSeconds = 0.35f;
+
+    public void ItemPickUp() => Store(fly: true);
+
+    /// <summary>Puts the item into the first free slot, at once; with <paramref name="fly"/> a drawn copy of its
+    /// picture then flies there. Returns the slot's icon, or null when the bar is full.</summary>
+    internal Image? Store(bool fly)
     {
         InventorySlots = Scene.Find(InventoryBase<TView>.SlotsName);
-        if (InventorySlots == null) return;
+        if (InventorySlots == null) return null;
         for (int i = 0; i < InventorySlots.ChildCount; i++)
         {
             BeforeSlot();
             var child = InventorySlots.GetChild(i);
             if (SlotBase<TView>.ItemNameOf(child) != SlotBase<TView>.EmptyItemName) continue;
-            if (SlotBase<TView>.IconOf(child) is { } icon) icon.Sprite = Scene.Resources.LoadSprite(TView.Profile.InventoryItem(DisplaySprite));
+            var icon = SlotBase<TView>.IconOf(child);
+            if (icon != null)
+            {
+                icon.Sprite = Scene.Resources.LoadSprite(TView.Profile.InventoryItem(DisplaySprite));
+                if (fly) FlyTo(icon);
+            }
             child.GetComponent<SlotBase<TView>>()?.AssignProperty((int)itemProperty, LargePicture, CombinationItem);
             Stored();
             Scene.Destroy(GameObject);
             PlaySound("pickup");
-            return;
+            return icon;
         }
         PlaySound("full");
+        return null;
+    }
+
+    // The slot holds the item already; its icon is drawn once the copy lands, so the item is not seen twice.
+    private void FlyTo(Image icon)
+    {
+        var picture = GameObject.GetComponent<Image>()?.Sprite ?? icon.Sprite;
+        if (picture == null || Scene.ScreenRectOf(GameObject) is not { } from || Scene.ScreenRectOf(icon.GameObject) is not { } to) return;
+        if (Scene.Motion.Fly(picture, from, to, FlightSeconds, Ease.EaseInOutQuad))
+            Scene.Motion.Emphasise(icon, 1f, 0f, 0f, Ease.Linear, delay: FlightSeconds);
     }
 
     public virtual void CheckContent(ContentCheck check)

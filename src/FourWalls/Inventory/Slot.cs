@@ -12,6 +12,7 @@ public abstract class SlotBase<TView> : Component, IPointerClickHandler where TV
 #pragma warning restore CS8981
 
     public const string EmptyItemName = "emptyItem";
+    public const float PopScale = 1.25f, PopSeconds = 0.2f;
     public static readonly string EmptyItemPath = TView.Profile.InventoryItem(EmptyItemName);
 
     private GameObject? inventory;
@@ -103,7 +104,8 @@ public abstract class SlotBase<TView> : Component, IPointerClickHandler where TV
         }
         other.ClearSlots();
         ClearSlots();
-        result.ItemPickUp();
+        // the result comes from nowhere on screen: it pops in its slot rather than flying
+        if (result.Store(fly: false) is { } icon) Scene.Motion.Pop(icon, PopScale, PopSeconds);
         PlaySound("combine");
         return true;
     }

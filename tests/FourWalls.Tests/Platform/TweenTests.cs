@@ -11,8 +11,43 @@ public class TweenTests
     [InlineData(Ease.Linear, 0.25f, 0.25f)]
     [InlineData(Ease.EaseOutQuint, -0.5f, 0f)] // outside the range: held at the ends
     [InlineData(Ease.EaseOutElastic, 1.5f, 1f)]
+    [InlineData(Ease.EaseOutQuad, 0.5f, 0.75f)]
+    [InlineData(Ease.EaseOutCubic, 0.5f, 0.875f)]
+    [InlineData(Ease.EaseInOutQuad, 0.25f, 0.125f)]
+    [InlineData(Ease.EaseInOutQuad, 0.5f, 0.5f)]
+    [InlineData(Ease.EaseInOutQuad, 0.75f, 0.875f)]
+    [InlineData(Ease.EaseInOutCubic, 0.5f, 0.5f)]
+    [InlineData(Ease.EaseInOutCubic, 0.25f, 0.0625f)]
     public void Curves_start_at_zero_and_end_at_one_exactly(Ease ease, float t, float expected) =>
-        Assert.Equal(expected, Tween.Evaluate(ease, t));
+        Assert.Equal(expected, Tween.Evaluate(ease, t), 5);
+
+    [Theory]
+    [InlineData("linear", Ease.Linear)]
+    [InlineData("easeOutQuad", Ease.EaseOutQuad)]
+    [InlineData("easeOutCubic", Ease.EaseOutCubic)]
+    [InlineData("easeOutQuint", Ease.EaseOutQuint)]
+    [InlineData("easeInOutQuad", Ease.EaseInOutQuad)]
+    [InlineData("easeInOutCubic", Ease.EaseInOutCubic)]
+    [InlineData("easeOutBack", Ease.EaseOutBack)]
+    [InlineData("easeOutElastic", Ease.EaseOutElastic)]
+    public void Every_curve_is_named_and_lands_exactly_on_its_ends(string name, Ease ease)
+    {
+        Assert.Equal(ease, Tween.Parse(name));
+        Assert.Equal((0f, 1f), (Tween.Evaluate(ease, 0f), Tween.Evaluate(ease, 1f)));
+        Assert.Equal((0f, 1f), (Tween.Evaluate(ease, -1f), Tween.Evaluate(ease, 2f)));
+    }
+
+    [Fact]
+    public void The_back_curve_overshoots_once_and_the_plain_ones_never_leave_the_range()
+    {
+        var back = Enumerable.Range(0, 101).Select(i => Tween.Evaluate(Ease.EaseOutBack, i / 100f)).ToArray();
+        Assert.InRange(back.Max(), 1.05f, 1.15f);
+        foreach (var ease in new[] { Ease.Linear, Ease.EaseOutQuad, Ease.EaseOutCubic, Ease.EaseInOutQuad, Ease.EaseInOutCubic })
+        {
+            var curve = Enumerable.Range(0, 101).Select(i => Tween.Evaluate(ease, i / 100f)).ToArray();
+            Assert.True(curve.Zip(curve.Skip(1)).All(p => p.First <= p.Second && p.Second <= 1f), $"{ease} rises steadily");
+        }
+    }
 
     [Fact]
     public void The_quintic_curve_rises_steadily_and_the_elastic_one_overshoots_then_settles()
