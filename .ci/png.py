@@ -2,7 +2,9 @@
 """Checks screenshots of the game window with nothing but the standard library.
 
   png.py varied PATH        succeeds when the picture is not (nearly) one flat colour
-  png.py differ PATH PATH   succeeds when two pictures of the same size clearly differ
+  png.py differ PATH PATH [SHARE]
+                            succeeds when two pictures of the same size clearly differ: in at least
+                            SHARE of their pixels (default 0.005; less for a small thing that moves)
 """
 import struct
 import sys
@@ -83,7 +85,7 @@ def varied(path):
     return len(counts) >= 64 and share <= 0.95
 
 
-def differ(a, b):
+def differ(a, b, least=0.005):
     wa, ha, ra = decode(a)
     wb, hb, rb = decode(b)
     if (wa, ha) != (wb, hb):
@@ -96,15 +98,15 @@ def differ(a, b):
                 changed += 1
     share = changed / (wa * ha)
     print(f"{a} and {b}: {share:.2%} of the pixels differ")
-    return share >= 0.005
+    return share >= least
 
 
 if __name__ == "__main__":
     try:
         if len(sys.argv) == 3 and sys.argv[1] == "varied":
             ok = varied(sys.argv[2])
-        elif len(sys.argv) == 4 and sys.argv[1] == "differ":
-            ok = differ(sys.argv[2], sys.argv[3])
+        elif len(sys.argv) in (4, 5) and sys.argv[1] == "differ":
+            ok = differ(sys.argv[2], sys.argv[3], *(float(x) for x in sys.argv[4:]))
         else:
             print(__doc__)
             sys.exit(2)
