@@ -39,6 +39,10 @@ public class ItemMotionTests
         var copy = Assert.Single(Drawn(g, "Magnifier")); // the copy only: the slot's icon waits for it
         Assert.Equal(lay, copy.Center);
         var target = SlotCentre(g, 0);
+        g.Host.DrawList.Build(g.Scene);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++) g.Host.DrawList.Build(g.Scene); // drawing a frame in flight allocates nothing
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         float distance = Vector2.Distance(lay, target);
 
         var seen = new List<float>();
