@@ -113,12 +113,13 @@ public static class Window
                 {
                     var rows = Desktop(desktop, "1280x720", 1000, "--no-ads", "--cache-dir", cache, "--tap", "StartButton@10", "--tap", $"{button}@{pressFrame}");
                     int letIn = rows.FindIndex(r => r.Scene == stage);
-                    if (letIn < 0 || letIn + 1 >= rows.Count) { report.Row($"load {stage}", "did not load within 1000 frames"); return; }
+                    if (letIn < 0 || letIn + 1 >= rows.Count) { report.Row($"load {stage}", "did not load within 1000 frames"); break; }
                     var shown = rows[letIn + 1];
                     into.Add(shown.End - rows[pressFrame - 1].Start);
                     frames = Math.Max(frames, shown.Frame - pressFrame);
                 }
             }
+            if (second.Count == 0) continue;
             loadFrames[stage] = frames;
             string List(List<double> t) => string.Join(", ", t.Select(x => x.ToString("0", CultureInfo.InvariantCulture)));
             report.Row($"load {stage}, first start", $"{List(first)} ms, median {Median(first):0} ms");
@@ -207,8 +208,13 @@ public static class Window
         }
     }
 
-    private static List<FrameRow> Desktop(string dll, string size, int frames, params string[] args) =>
-        Run(dll, size, new[] { "--size", size, "--frames", frames.ToString(CultureInfo.InvariantCulture) }.Concat(args).ToArray());
+    // Each run saves the stages' runs in a folder of its own, so a saved run never changes what the next one sees.
+    private static List<FrameRow> Desktop(string dll, string size, int frames, params string[] args)
+    {
+        var saves = Directory.CreateTempSubdirectory("fw-bench-saves-");
+        try { return Run(dll, size, new[] { "--size", size, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--save-dir", saves.FullName }.Concat(args).ToArray()); }
+        finally { saves.Delete(recursive: true); }
+    }
 
     /// <summary>Runs a program under its own virtual screen of the window's size and reads its timing file.</summary>
     private static List<FrameRow> Run(string dll, string size, params string[] args)
