@@ -60,9 +60,16 @@ public static class Window
             args.Add(parts[0]);
             args.Add($"{parts[1]}@{frame}");
         }
-        args.Add("--cache-dir");
-        args.Add(NewCache(caches)); // a first start: the pictures are rendered, and written on the way
-        var memRows = Desktop(desktop, "1280x720", total, args.ToArray());
+        // the same play twice on one cache folder: a first start renders every picture, a second reads them
+        var cache = NewCache(caches);
+        foreach (var start in new[] { "first start", "second start" })
+            MemoryRun(report, desktop, total, args.Concat(new[] { "--cache-dir", cache }).ToArray(), start);
+    }
+
+    private static void MemoryRun(Report report, string desktop, int total, string[] args, string start)
+    {
+        report.Row("run", start);
+        var memRows = Desktop(desktop, "1280x720", total, args);
         var returns = memRows.Where(r => r.Scene == "Menu" && r.WorkingSet != null && r != memRows[^1] && memRows.Any(x => x.Frame < r.Frame && x.Scene != "Menu")).ToList();
         for (int i = 0; i < returns.Count; i++)
         {
@@ -71,7 +78,7 @@ public static class Window
         }
         var last = memRows[^1];
         report.Row("peak working set", $"{last.Peak:0.0} MB; at the end {last.WorkingSet:0.0} MB");
-        foreach (var r in memRows.Where(r => r.WorkingSet != null && r.Textures != null).GroupBy(r => r.Scene).Select(g => g.Last()).Append(last))
+        foreach (var r in memRows.Where(r => r.WorkingSet != null && r.Textures != null && r != last).GroupBy(r => r.Scene).Select(g => g.Last()).Append(last))
             report.Row($"by kind, {(r == last ? "at the end" : "first frame of the last " + r.Scene)}",
                 $"working set {r.WorkingSet:0.0} MB: mapped files (runtime, GL driver, libraries) {r.Files:0.0}, textures {r.Textures:0.0}, "
                 + $"managed heap {r.Managed:0.0} (committed {r.Committed:0.0}), the rest (native heaps, driver, runtime) {r.WorkingSet - r.Files - r.Textures - r.Committed:0.0}");
@@ -155,7 +162,8 @@ public static class Window
 
     /// <summary>The memory run's presses: per cycle and stage, the play button, the stage card, then every wall and
     /// every close-up as the headless walk reaches them (arrows, taps on what opens a close-up, the return
-    /// button), then the help button and its way back to the menu; the stage's load is waited out twice over.</summary>
+    /// button), then the help button and its way back to the menu; the stage's load is waited out twice over.
+    /// From the second cycle on the card offers the saved run: New game starts it afresh.</summary>
     private static List<(int Frame, string Option)> MemoryPlan(string content, int cycles, Dictionary<string, int> loadFrames, Report report)
     {
         const int gap = 12; // frames between presses: every change of view is made in the frame of its press
@@ -184,6 +192,12 @@ public static class Window
             {
                 plan.Add((f, "--tap StartButton"));
                 plan.Add((f += 10, "--tap " + button));
+                if (c > 0)
+                {
+                    // the stage saved its run when left: start it anew, as a player choosing New game does
+                    plan.Add((f += 10, "--tap NewGameButton"));
+                    plan.Add((f += 10, "--tap ConfirmNewGame"));
+                }
                 f += loadFrames[stage] * 2 + 60;
                 foreach (var press in look) plan.Add((f += gap, press));
                 plan.Add((f += gap, "--tap HelpButton"));

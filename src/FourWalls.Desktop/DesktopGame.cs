@@ -97,11 +97,11 @@ internal sealed class DesktopGame : Game, IGameWindow
 
     protected override void LoadContent()
     {
-        SetIcon();
         try
         {
             var text = new TextRenderer(GraphicsDevice, Path.Combine(_contentRoot, "Fonts"), _fontProblems);
             _graphics = new DesktopGraphics(GraphicsDevice, text, PictureFolder());
+            SetIcon(_graphics.Cache);
             if (Timing != null) Timing.TextureBytes = () => _graphics.TextureBytes;
             _renderer = new Renderer(GraphicsDevice, _graphics);
             FollowScreen();
@@ -219,10 +219,10 @@ internal sealed class DesktopGame : Game, IGameWindow
         _options.NoCache ? null : Path.Combine(UserFolders.ForPlatform().With(cache: _options.CacheDir).Cache, "pictures");
 
     // The same art as the release's icon files, drawn from the content so a development build shows it too.
-    private void SetIcon()
+    private void SetIcon(PictureCache? cache)
     {
         var svg = Path.Combine(_contentRoot, "Menu", "AppIcon.svg");
-        try { SdlWindow.SetIcon(Window.Handle, svg); }
+        try { SdlWindow.SetIcon(Window.Handle, svg, cache); }
         catch (Exception e) when (e is IOException or InvalidDataException or InvalidOperationException or DllNotFoundException or EntryPointNotFoundException)
         {
             Console.Error.WriteLine($"warning: the window icon {svg}: {e.Message}");

@@ -56,6 +56,7 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
     private readonly List<SpriteTexture> _drawn = new(512);
     private readonly List<SpriteTexture> _rerendering = new(64);
     private readonly List<SpriteTexture> _resident = new(512);
+    private readonly List<SpriteTexture> _missing = new(64);
     private const int MaxScratch = 16 << 20;
     private byte[] _scratch = Array.Empty<byte>();
     private readonly ConcurrentBag<byte[]> _renderBuffers = new();
@@ -220,6 +221,22 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
         for (int i = 0; i < _drawn.Count; i++) Consider(_drawn[i]);
         _drawn.Clear();
         while (TextureBytes > _budget && LeastRecentlyDrawn() is { } unseen) Drop(unseen);
+    }
+
+    /// <summary>Before drawing: the textures this frame lacks (a scene's first frame, a new view) are unpacked
+    /// side by side on workers, then made; a single one is made where it is drawn.</summary>
+    public void LoadMissing(DrawList list)
+    {
+        _missing.Clear();
+        foreach (ref readonly var d in list.Items)
+            if (d.Kind != DrawKind.Text && d.Sprite?.Texture is SpriteTexture { Texture: null, Packed: not null, Released: false, LoadFailed: false } t
+                && !_missing.Contains(t))
+                _missing.Add(t);
+        if (_missing.Count < 2 || Cache is not { } cache) return;
+        var unpacked = new Pixels?[_missing.Count];
+        Parallel.For(0, _missing.Count, i => unpacked[i] = cache.Unpack(_missing[i].Packed!));
+        for (int i = 0; i < unpacked.Length; i++)
+            if (unpacked[i] is { } px) Keep(_missing[i], px.Data, px.Width, px.Height); // a damaged one is dealt with where it is drawn
     }
 
     /// <summary>Makes the texture from the pixels waiting for it, or from its packed picture.</summary>

@@ -71,9 +71,11 @@ public sealed class PictureCache : IDisposable
         _writer = Task.Factory.StartNew(WriteLoop, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default).Unwrap();
     }
 
-    /// <summary>Our rasteriser's revision and the two libraries that draw: a change to any of them draws other pixels.</summary>
+    /// <summary>Our rasteriser's revision and the two libraries that draw: a change to any of them draws other
+    /// pixels. (Read from the managed assemblies, which pin their native library: a start that finds every
+    /// picture cached never loads the renderer.)</summary>
     public static string RendererVersion { get; } =
-        $"{Rasterizer.Revision}/{typeof(Svg.Skia.SKSvg).Assembly.GetName().Version}/{typeof(SkiaSharp.SKCanvas).Assembly.GetName().Version}/{SkiaSharp.SkiaSharpVersion.Native}";
+        $"{Rasterizer.Revision}/{typeof(Svg.Skia.SKSvg).Assembly.GetName().Version}/{typeof(SkiaSharp.SKCanvas).Assembly.GetName().Version}";
 
     public string Folder { get; }
     public long MaxBytes { get; }

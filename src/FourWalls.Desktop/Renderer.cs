@@ -28,6 +28,7 @@ internal sealed class Renderer : IDisposable
         _device.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
         _device.Clear(XnaColor.Black);
         if (box.IsEmpty) return;
+        _graphics.LoadMissing(list);
         _device.ScissorRectangle = new XnaRectangle(box.OffsetX, box.OffsetY, box.Width, box.Height);
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, Clipped);
         foreach (ref readonly var d in list.Items)

@@ -38,10 +38,12 @@ internal static unsafe class SdlWindow
     }
 
     /// <summary>Draws the icon's SVG and gives it to the window (SDL keeps its own copy).</summary>
-    public static void SetIcon(IntPtr window, string svg)
+    public static void SetIcon(IntPtr window, string svg, PictureCache? cache = null)
     {
         SdlEventWatch.UseGameSdl();
-        var rgba = Rasterizer.Unpremultiplied(Rasterizer.Svg(svg, IconSide, IconSide));
+        Pixels Render() => Rasterizer.Svg(svg, IconSide, IconSide);
+        // from the picture cache when it has it: a later start then loads no renderer before its first frame
+        var rgba = Rasterizer.Unpremultiplied(cache != null ? cache.GetOrRender(svg, IconSide, IconSide, Render) : Render());
         fixed (byte* p = rgba)
         {
             IntPtr surface = SDL_CreateRGBSurfaceWithFormatFrom(p, IconSide, IconSide, 32, IconSide * 4, Rgba32);
