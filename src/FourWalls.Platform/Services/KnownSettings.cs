@@ -17,7 +17,7 @@ public enum SettingKind
 }
 
 /// <summary>One setting the game knows: its name and what its value must be.</summary>
-public sealed record SettingSpec(string Name, SettingKind Kind, int Min = 0, int Max = 0, int[]? Choices = null)
+public sealed record SettingRule(string Name, SettingKind Kind, int Min = 0, int Max = 0, int[]? Choices = null)
 {
     /// <summary>Why a value (as text: a list is comma-separated) does not fit, or null when it does.</summary>
     public string? Check(string value)
@@ -45,7 +45,7 @@ public sealed record SettingSpec(string Name, SettingKind Kind, int Min = 0, int
 /// a name that is not here is reported with the nearest one that is. Add a setting here when code reads it.</summary>
 public static class KnownSettings
 {
-    public static readonly IReadOnlyList<SettingSpec> All = new SettingSpec[]
+    public static readonly IReadOnlyList<SettingRule> All = new SettingRule[]
     {
         new("scenes", SettingKind.Names),
         new("rateUrl", SettingKind.Address),
@@ -68,7 +68,7 @@ public static class KnownSettings
         new("colourAssist", SettingKind.Flag),
     };
 
-    public static SettingSpec? Find(string name)
+    public static SettingRule? Find(string name)
     {
         foreach (var s in All) if (s.Name == name) return s;
         return null;

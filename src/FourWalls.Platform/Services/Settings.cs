@@ -23,22 +23,22 @@ public sealed class Settings
         foreach (var p in root.EnumerateObject())
         {
             if (p.Name == "$comment") continue;
-            var spec = KnownSettings.Find(p.Name);
-            if (spec == null) s.Report($"{path}: {KnownSettings.Unknown(p.Name)}");
+            var known = KnownSettings.Find(p.Name);
+            if (known == null) s.Report($"{path}: {KnownSettings.Unknown(p.Name)}");
             var value = p.Value.ValueKind switch
             {
-                JsonValueKind.String when spec?.Kind != SettingKind.Names => p.Value.GetString()!,
-                JsonValueKind.True or JsonValueKind.False when spec?.Kind is null or SettingKind.Flag => p.Value.GetRawText(),
-                JsonValueKind.Number when spec?.Kind is null or SettingKind.Number => p.Value.GetRawText(),
-                JsonValueKind.Array when spec?.Kind is null or SettingKind.Names && p.Value.EnumerateArray().All(e => e.ValueKind == JsonValueKind.String) =>
+                JsonValueKind.String when known?.Kind != SettingKind.Names => p.Value.GetString()!,
+                JsonValueKind.True or JsonValueKind.False when known?.Kind is null or SettingKind.Flag => p.Value.GetRawText(),
+                JsonValueKind.Number when known?.Kind is null or SettingKind.Number => p.Value.GetRawText(),
+                JsonValueKind.Array when known?.Kind is null or SettingKind.Names && p.Value.EnumerateArray().All(e => e.ValueKind == JsonValueKind.String) =>
                     string.Join(",", p.Value.EnumerateArray().Select(e => e.GetString())),
                 _ => null,
             };
-            if (value == null) { s.Report($"{path}: setting '{p.Name}': expected {Expected(spec)}; using its default"); continue; }
-            if (spec?.Check(value) is { } why)
+            if (value == null) { s.Report($"{path}: setting '{p.Name}': expected {Expected(known)}; using its default"); continue; }
+            if (known?.Check(value) is { } why)
             {
                 // an address is refused (and logged) when opened, so it is kept to name it there
-                bool keep = spec.Kind == SettingKind.Address;
+                bool keep = known.Kind == SettingKind.Address;
                 s.Report($"{path}: setting '{p.Name}': {why}{(keep ? "; it will not be opened" : "; using its default")}");
                 if (!keep) continue;
             }
@@ -53,11 +53,11 @@ public sealed class Settings
     /// <summary>A value from the command line (--set): checked like the file's; a bad one leaves the setting as it was.</summary>
     public void Set(string key, string value)
     {
-        var spec = KnownSettings.Find(key);
-        if (spec == null) Report($"--set {KnownSettings.Unknown(key)}");
-        else if (spec.Check(value) is { } why)
+        var known = KnownSettings.Find(key);
+        if (known == null) Report($"--set {KnownSettings.Unknown(key)}");
+        else if (known.Check(value) is { } why)
         {
-            bool keep = spec.Kind == SettingKind.Address;
+            bool keep = known.Kind == SettingKind.Address;
             Report($"--set setting '{key}': {why}{(keep ? "; it will not be opened" : "; ignored")}");
             if (!keep) return;
         }
@@ -92,7 +92,7 @@ public sealed class Settings
         if (!_problems.Contains(problem)) _problems.Add(problem);
     }
 
-    private static string Expected(SettingSpec? spec) => spec?.Kind switch
+    private static string Expected(SettingRule? known) => known?.Kind switch
     {
         SettingKind.Flag => "true or false",
         SettingKind.Number => "a whole number",
