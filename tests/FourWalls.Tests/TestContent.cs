@@ -18,4 +18,20 @@ public static class TestContent
         foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
             File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
     }
+
+    /// <summary>The content check's problems that name <paramref name="file"/>, on a copy of the real content in
+    /// which that file (a path under content/) holds <paramref name="text"/>.</summary>
+    public static List<string> ProblemsWith(string file, string text)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "fw-broken-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            CopyTree(Root, root);
+            File.WriteAllText(Path.Combine(root, file), text);
+            using var g = Game(root: root);
+            string name = Path.GetFileName(file);
+            return ContentValidator.Validate(g.Host).Where(p => p.Contains(name)).ToList();
+        }
+        finally { Directory.Delete(root, true); }
+    }
 }

@@ -47,6 +47,7 @@ public sealed class EventSystem
         switch (e.Kind)
         {
             case PointerEventKind.Down:
+                pointer.RaisePressStarting();
                 _pressed = target != null ? HandlerFor(target) : null;
                 _pressedButton = _pressed as Button;
                 if (_pressedButton != null) _pressedButton.IsPressed = true;

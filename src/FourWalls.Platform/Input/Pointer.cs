@@ -40,6 +40,12 @@ public sealed class Pointer
     /// nothing.</summary>
     public GameObject? PressTaker { get; internal set; }
 
+    /// <summary>Raised as a press goes down, before anything has acted on it: whoever wants to know what the
+    /// press changed looks at the scene here.</summary>
+    public event Action? PressStarting;
+
+    internal void RaisePressStarting() => PressStarting?.Invoke();
+
     internal void BeginFrame()
     {
         _wentDownThisFrame = false;

@@ -28,10 +28,8 @@ public sealed class FeedbackLines : Component, IContentCheck, IHintWorld
     private readonly Dictionary<string, string> _notes = new(StringComparer.Ordinal);
     [NotSaved] private string _wrongItem = "";
     [NotSaved] private string? _file;
-    [NotSaved] private GameObject? _slots;
-    [NotSaved] private InventoryBase<DisplayImage>? _roomBar;
-    [NotSaved] private InventoryBase<P2DisplayImage>? _carBar;
-    [NotSaved] private int _lastSignature;
+    [NotSaved] private IInventoryBar? _bar;
+    [NotSaved] private bool _remembered;
     [NotSaved] private GameObject? _pressed;
     [NotSaved] private int _pressedBefore, _settle;
     [NotSaved] private float _shownFor, _heldFor;
@@ -46,38 +44,42 @@ public sealed class FeedbackLines : Component, IContentCheck, IHintWorld
     protected override void Start()
     {
         Band?.SetActive(false);
-        _slots = Scene.FindAny(HintBook.SlotsName);
-        _roomBar = Scene.FindObjectOfType<InventoryBase<DisplayImage>>();
-        _carBar = Scene.FindObjectOfType<InventoryBase<P2DisplayImage>>();
+        _bar = Scene.FindObjectOfType<IInventoryBar>();
         var problems = new List<string>();
         Load(problems);
         foreach (var p in problems) Scene.Services.Log.Write("Content error: " + p);
-        _lastSignature = Signature();
+        Scene.Input.PressStarting += Remember;
+    }
+
+    protected override void OnDestroy() => Scene.Input.PressStarting -= Remember;
+
+    // The scene as a press finds it, taken before anything acts on the press; a second press cancels the first.
+    private void Remember()
+    {
+        _pressedBefore = Signature();
+        _remembered = true;
+        _settle = 0;
     }
 
     protected override void Update()
     {
         var input = Scene.Input;
-        int now = Signature();
-        // a change at any moment before the press settles means it did something, even if undone since
-        if (_settle > 0 && now != _pressedBefore) _settle = 0;
-        // counted from the release: some things act when the press lets go
-        if (_settle > 0 && !input.IsDown && --_settle == 0) SayWhyNothing(_pressed);
-        if (input.WentDown)
+        if (_remembered && input.WentDown)
         {
-            _settle = 0; // a second press before the first settled: the first can no longer be judged
+            _remembered = false;
             // a press on the world: on something, or on bare art (which matters only with an item in hand)
             if (!input.Blocked && !input.IsOverUI)
             {
                 _pressed = input.PressTaker;
-                _pressedBefore = _lastSignature;
                 _settle = SettleFrames;
-                if (now != _pressedBefore) _settle = 0;
             }
         }
+        // a change at any moment before the press settles means it did something, even if undone since;
+        // the settling is counted from the release, as some things act when the press lets go
+        if (_settle > 0 && Signature() != _pressedBefore) _settle = 0;
+        if (_settle > 0 && !input.IsDown && --_settle == 0) SayWhyNothing(_pressed);
         Examine(input);
         if (_shownFor > 0 && (_shownFor -= Scene.Time.DeltaTime) <= 0) Band?.SetActive(false);
-        _lastSignature = now;
     }
 
     private void SayWhyNothing(GameObject? pressed)
@@ -86,12 +88,8 @@ public sealed class FeedbackLines : Component, IContentCheck, IHintWorld
             if (pressed != null && o == pressed && (when == null || when.Holds(this))) { Say(say); return; }
         // a control (a key, a piece) may change only what it counts; only its own lines speak for it
         if (pressed?.GetComponent<Button>() != null) return;
-        if (_wrongItem.Length > 0 && SelectedIsUsable()) Say(_wrongItem);
+        if (_wrongItem.Length > 0 && _bar is { SelectedIsUsable: true }) Say(_wrongItem);
     }
-
-    private bool SelectedIsUsable() =>
-        _roomBar?.SelectedSlot?.ItemProperty == SlotBase<DisplayImage>.property.usable ||
-        _carBar?.SelectedSlot?.ItemProperty == SlotBase<P2DisplayImage>.property.usable;
 
     /// <summary>A slot held down for a moment tells what its item is.</summary>
     private void Examine(Pointer input)
@@ -106,8 +104,8 @@ public sealed class FeedbackLines : Component, IContentCheck, IHintWorld
 
     private GameObject? SlotAt(Vector2 point)
     {
-        if (_slots is not { ActiveInHierarchy: true }) return null;
-        foreach (var s in _slots.Children)
+        if (_bar?.Slots is not { ActiveInHierarchy: true } slots) return null;
+        foreach (var s in slots.Children)
             if (s.ActiveInHierarchy && s.GetComponent<Image>() is { } frame && frame.Rect.Contains(point)) return s;
         return null;
     }
@@ -143,7 +141,7 @@ public sealed class FeedbackLines : Component, IContentCheck, IHintWorld
 
     /// <summary>What a player can see change: every object's switch, place, turn and picture, what is
     /// destroyed, and the camera. Sibling order is left out (hidden HUD buttons reorder themselves every frame).
-    /// Allocation-free; a few hundred objects a frame.</summary>
+    /// Allocation-free; taken only around a press, never in a quiet frame.</summary>
     private int Signature()
     {
         int sum = 0;
@@ -228,13 +226,7 @@ public sealed class FeedbackLines : Component, IContentCheck, IHintWorld
         foreach (var p in problems) check.Report(nameof(Table), p);
     }
 
-    public bool Holds(string item)
-    {
-        if (_slots == null) return false;
-        foreach (var slot in _slots.Children)
-            if (SlotBase<DisplayImage>.ItemNameOf(slot) == item) return true;
-        return false;
-    }
+    public bool Holds(string item) => _bar?.SlotHolding(item) != null;
 
     // What was on screen earlier is the hint book's to know; a feedback line is about the present.
     public bool HasSeen(GameObject o) => false;

@@ -13,7 +13,6 @@ public sealed class HintBook : Component, IContentCheck, IHintWorld
     /// <summary>The object whose text the ending fills with the run's time and hint count.</summary>
     public const string SummaryName = "HintStats";
     public const string ReturnButtonName = "ReturnButton";
-    public const string SlotsName = "Slots";
 
     /// <summary>The hint table's resource path; "{scene}" stands for the stage's scene name.</summary>
     public string Table = "Scenes/{scene}/Hints";
@@ -36,6 +35,7 @@ public sealed class HintBook : Component, IContentCheck, IHintWorld
     public List<string> Seen = new();
 
     [NotSaved] private HintTable? _table;
+    [NotSaved] private IInventoryBar? _bar;
     private readonly List<GameObject> _watched = new();
     private readonly HashSet<GameObject> _seen = new();
     private GameObject? _summary;
@@ -186,13 +186,7 @@ public sealed class HintBook : Component, IContentCheck, IHintWorld
         view.CurrentWall = wall;
     }
 
-    private GameObject? SlotHolding(string item)
-    {
-        if (Scene.Find(SlotsName) is not { } slots) return null;
-        foreach (var slot in slots.Children)
-            if (SlotBase<DisplayImage>.ItemNameOf(slot) == item) return slot;
-        return null;
-    }
+    private GameObject? SlotHolding(string item) => (_bar ??= Scene.FindObjectOfType<IInventoryBar>())?.SlotHolding(item);
 
     public bool Holds(string item) => SlotHolding(item) != null;
 

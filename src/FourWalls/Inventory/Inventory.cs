@@ -4,10 +4,23 @@ using FourWalls.View;
 // every other namespace of the game.
 namespace FourWalls.Items;
 
+/// <summary>What other parts of the game ask of a stage's bar, the same for both stages' bars.</summary>
+public interface IInventoryBar
+{
+    /// <summary>The selected slot holds an item that is used on things (not one shown large).</summary>
+    bool SelectedIsUsable { get; }
+
+    /// <summary>The slot that holds the item, or null.</summary>
+    GameObject? SlotHolding(string item);
+
+    /// <summary>The object whose children are the slots.</summary>
+    GameObject? Slots { get; }
+}
+
 /// <summary>The inventory bar of a stage, on the object "Inventori": empties every slot at scene start, keeps the
 /// selected and the previously selected slot, paints the slot frames at each fixed step and closes the large
 /// picture of a displayable item when the player presses outside the user interface.</summary>
-public abstract class InventoryBase<TView> : Component, IContentCheck, ICursorBadge, IKeyHandler where TView : StageView, IStageView
+public abstract class InventoryBase<TView> : Component, IContentCheck, ICursorBadge, IKeyHandler, IInventoryBar where TView : StageView, IStageView
 {
     public const string ObjectName = "Inventori";
     public const string SlotsName = "Slots";
@@ -126,6 +139,18 @@ public abstract class InventoryBase<TView> : Component, IContentCheck, ICursorBa
 
     /// <summary>The item test of every item-use target: same characters, same case.</summary>
     public bool SelectedItemIs(string item) => string.Equals(SelectedItem, item, StringComparison.Ordinal);
+
+    public bool SelectedIsUsable => SelectedSlot?.ItemProperty == SlotBase<TView>.property.usable;
+
+    public GameObject? Slots => slots ??= Scene.Find(SlotsName);
+
+    public GameObject? SlotHolding(string item)
+    {
+        if (Slots is not { } bar) return null;
+        foreach (var slot in bar.Children)
+            if (SlotBase<TView>.ItemNameOf(slot) == item) return slot;
+        return null;
+    }
 
     /// <summary>Consumes the selected item; the slot stays selected, now free.</summary>
     public void ClearSelectedSlot() => SelectedSlot?.ClearSlots();

@@ -73,27 +73,19 @@ public class FeedbackLineTests
     [Fact]
     public void The_content_check_names_each_broken_line_of_the_table()
     {
-        var root = Path.Combine(Path.GetTempPath(), "fw-feedback-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            TestContent.CopyTree(TestContent.Root, root);
-            File.WriteAllText(Path.Combine(root, "Scenes", "Car", "Feedback.json"), """
-                { "wrongItem": "",
-                  "lines": [
-                    { "on": "NoSuchThing", "say": "Hm." },
-                    { "on": "FuseCover", "say": " " },
-                    { "on": "Mailer", "when": {"flag": "P2AddDisk.Nope"}, "say": "Taped." }
-                  ],
-                  "items": { "nothing": "Not an item." } }
-                """);
-            using var g = TestContent.Game(root: root);
-            var problems = ContentValidator.Validate(g.Host).Where(p => p.Contains("Feedback.json")).ToList();
-            Assert.Contains(problems, p => p.Contains("wrongItem: needs the line"));
-            Assert.Contains(problems, p => p.Contains("lines[0].on: no object named 'NoSuchThing'"));
-            Assert.Contains(problems, p => p.Contains("lines[1].say: needs a text"));
-            Assert.Contains(problems, p => p.Contains("lines[2].when.flag: P2AddDisk has no public static member 'Nope'"));
-            Assert.Contains(problems, p => p.Contains("items.nothing: no item picture at 'Part_2_Resources/Inventory Items/nothing'"));
-        }
-        finally { Directory.Delete(root, true); }
+        var problems = TestContent.ProblemsWith("Scenes/Car/Feedback.json", """
+            { "wrongItem": "",
+              "lines": [
+                { "on": "NoSuchThing", "say": "Hm." },
+                { "on": "FuseCover", "say": " " },
+                { "on": "Mailer", "when": {"flag": "P2AddDisk.Nope"}, "say": "Taped." }
+              ],
+              "items": { "nothing": "Not an item." } }
+            """);
+        Assert.Contains(problems, p => p.Contains("wrongItem: needs the line"));
+        Assert.Contains(problems, p => p.Contains("lines[0].on: no object named 'NoSuchThing'"));
+        Assert.Contains(problems, p => p.Contains("lines[1].say: needs a text"));
+        Assert.Contains(problems, p => p.Contains("lines[2].when.flag: P2AddDisk has no public static member 'Nope'"));
+        Assert.Contains(problems, p => p.Contains("items.nothing: no item picture at 'Part_2_Resources/Inventory Items/nothing'"));
     }
 }

@@ -194,30 +194,22 @@ public class HintTests
     [Fact]
     public void The_content_check_reports_every_state_reference_that_does_not_resolve()
     {
-        var root = Path.Combine(Path.GetTempPath(), "fw-hints-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            TestContent.CopyTree(TestContent.Root, root);
-            File.WriteAllText(Path.Combine(root, "Scenes", "Room", "Hints.json"), """
-                { "steps": [
-                  { "step": 1, "name": "A", "done": {"all": [{"taken": "NoSuchThing"}, {"flag": "MacPassword.Nope"}]},
-                    "point": ["NightStand"], "nudge": "n", "pointer": "p", "answer": "a" },
-                  { "step": 2, "name": "B", "done": {"field": "CodeLock.Open", "on": "NightStand"},
-                    "point": ["Elsewhere"], "nudge": "n", "pointer": "p", "answer": "a" },
-                  { "step": 3, "name": "C", "done": {"flag": "NoClass.Ready"},
-                    "point": ["NightStand"], "nudge": "n", "pointer": "p", "answer": "a" }
-                ] }
-                """);
-            using var g = TestContent.Game(root: root);
-            var problems = ContentValidator.Validate(g.Host).Where(p => p.Contains("Hints.json")).ToList();
-            Assert.Contains(problems, p => p.Contains("steps[0].done.all[0].taken: no object named 'NoSuchThing'"));
-            Assert.Contains(problems, p => p.Contains("steps[0].done.all[1].flag: MacPassword has no public static member 'Nope'"));
-            Assert.Contains(problems, p => p.Contains("steps[1].done.field: '/Wall1/NightStand' has no component CodeLock"));
-            Assert.Contains(problems, p => p.Contains("steps[1].point[0]: no object named 'Elsewhere'"));
-            Assert.Contains(problems, p => p.Contains("steps[2].done.flag: no game class named 'NoClass'"));
-            Assert.All(problems, p => Assert.StartsWith("content/Scenes/Room.json: /Hints: HintBook.Table: ", p));
-        }
-        finally { Directory.Delete(root, true); }
+        var problems = TestContent.ProblemsWith("Scenes/Room/Hints.json", """
+            { "steps": [
+              { "step": 1, "name": "A", "done": {"all": [{"taken": "NoSuchThing"}, {"flag": "MacPassword.Nope"}]},
+                "point": ["NightStand"], "nudge": "n", "pointer": "p", "answer": "a" },
+              { "step": 2, "name": "B", "done": {"field": "CodeLock.Open", "on": "NightStand"},
+                "point": ["Elsewhere"], "nudge": "n", "pointer": "p", "answer": "a" },
+              { "step": 3, "name": "C", "done": {"flag": "NoClass.Ready"},
+                "point": ["NightStand"], "nudge": "n", "pointer": "p", "answer": "a" }
+            ] }
+            """);
+        Assert.Contains(problems, p => p.Contains("steps[0].done.all[0].taken: no object named 'NoSuchThing'"));
+        Assert.Contains(problems, p => p.Contains("steps[0].done.all[1].flag: MacPassword has no public static member 'Nope'"));
+        Assert.Contains(problems, p => p.Contains("steps[1].done.field: '/Wall1/NightStand' has no component CodeLock"));
+        Assert.Contains(problems, p => p.Contains("steps[1].point[0]: no object named 'Elsewhere'"));
+        Assert.Contains(problems, p => p.Contains("steps[2].done.flag: no game class named 'NoClass'"));
+        Assert.All(problems, p => Assert.StartsWith("content/Scenes/Room.json: /Hints: HintBook.Table: ", p));
     }
 
     [Theory]
