@@ -22,16 +22,23 @@ SYMBOL = {
 }
 
 
+# symbols that are one polygon, as corners on a unit radius
+POLYGONS = {
+    "triangle": [(0, -0.95), (0.95, 0.7), (-0.95, 0.7)],
+    "diamond": [(0, -1), (0.78, 0), (0, 1), (-0.78, 0)],
+    "check": [(-0.95, 0.05), (-0.55, -0.35), (-0.2, 0.0), (0.6, -0.8), (1.0, -0.4), (-0.2, 0.8)],
+    "bolt": [(0.15, -1), (-0.6, 0.15), (-0.05, 0.15), (-0.2, 1), (0.6, -0.2), (0.05, -0.2)],
+}
+
+
 def shape(kind, cx, cy, r):
     """SVG elements of one symbol of radius r at (cx, cy)."""
     def pts(p):
         return " ".join(f"{cx + x * r:.1f},{cy + y * r:.1f}" for x, y in p)
+    if kind in POLYGONS:
+        return f'<polygon points="{pts(POLYGONS[kind])}"/>'
     if kind == "circle":
         return f'<circle cx="{cx:.1f}" cy="{cy:.1f}" r="{0.78 * r:.1f}"/>'
-    if kind == "triangle":
-        return f'<polygon points="{pts([(0, -0.95), (0.95, 0.7), (-0.95, 0.7)])}"/>'
-    if kind == "diamond":
-        return f'<polygon points="{pts([(0, -1), (0.78, 0), (0, 1), (-0.78, 0)])}"/>'
     if kind == "square":
         return f'<rect x="{cx - 0.7 * r:.1f}" y="{cy - 0.7 * r:.1f}" width="{1.4 * r:.1f}" height="{1.4 * r:.1f}"/>'
     if kind == "hexagon":
@@ -46,12 +53,8 @@ def shape(kind, cx, cy, r):
     if kind == "heart":
         return (f'<path d="M{cx:.1f} {cy + 0.9 * r:.1f} C{cx - 1.3 * r:.1f} {cy - 0.1 * r:.1f} {cx - 0.75 * r:.1f} {cy - 1.15 * r:.1f} '
                 f'{cx:.1f} {cy - 0.45 * r:.1f} C{cx + 0.75 * r:.1f} {cy - 1.15 * r:.1f} {cx + 1.3 * r:.1f} {cy - 0.1 * r:.1f} {cx:.1f} {cy + 0.9 * r:.1f}Z"/>')
-    if kind == "check":
-        return f'<polygon points="{pts([(-0.95, 0.05), (-0.55, -0.35), (-0.2, 0.0), (0.6, -0.8), (1.0, -0.4), (-0.2, 0.8)])}"/>'
     if kind == "dash":
         return f'<rect x="{cx - 0.85 * r:.1f}" y="{cy - 0.25 * r:.1f}" width="{1.7 * r:.1f}" height="{0.5 * r:.1f}" rx="{0.1 * r:.1f}"/>'
-    if kind == "bolt":
-        return f'<polygon points="{pts([(0.15, -1), (-0.6, 0.15), (-0.05, 0.15), (-0.2, 1), (0.6, -0.2), (0.05, -0.2)])}"/>'
     if kind == "lock":
         arc = (f'M{cx - 0.45 * r:.1f} {cy - 0.05 * r:.1f} V{cy - 0.45 * r:.1f} A{0.45 * r:.1f} {0.45 * r:.1f} 0 0 1 '
                f'{cx + 0.45 * r:.1f} {cy - 0.45 * r:.1f} V{cy - 0.05 * r:.1f}')
