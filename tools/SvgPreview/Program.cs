@@ -1,12 +1,15 @@
-// Rasterises SVG art to PNG with the same renderer the game uses, so art can be checked by eye.
+// Rasterises SVG art to PNG with the same renderer the game uses, so art can be checked by eye; a PNG or JPEG
+// given instead of an SVG is read as it is (to convert screenshots to JPEG or lay them out on a sheet).
 // Usage: SvgPreview IN.svg OUT.png [scale]   or   SvgPreview --sheet OUT.png IN1.svg IN2.svg ... (a contact sheet)
 //        SvgPreview --icons OUTDIR IN.svg NAME   (NAME.png at 256 px, NAME.ico and NAME.icns, for a release)
 //        SvgPreview --simulate OUTDIR NAME IN1.svg ... (the sheet as seen with each colour-vision deficiency, as JPEG)
+// A .jpg output is written at quality 88, or at SVGPREVIEW_JPEG_QUALITY when that is set.
 using SkiaSharp;
 using Svg.Skia;
 
 static SKBitmap Render(string path, float scale)
 {
+    if (!path.EndsWith(".svg", StringComparison.OrdinalIgnoreCase)) return Picture(path, scale);
     using var svg = new SKSvg();
     var picture = svg.Load(path) ?? throw new InvalidOperationException($"{path}: not a readable SVG");
     var bounds = picture.CullRect;
@@ -19,6 +22,15 @@ static SKBitmap Render(string path, float scale)
     return bmp;
 }
 
+// Screenshots (PNG or JPEG) go through the same paths, so one tool makes sheets of art and of the game's views.
+static SKBitmap Picture(string path, float scale)
+{
+    var bmp = SKBitmap.Decode(path) ?? throw new InvalidOperationException($"{path}: not a readable PNG or JPEG");
+    if (scale == 1f) return bmp;
+    using (bmp)
+        return bmp.Resize(new SKImageInfo(Math.Max(1, (int)(bmp.Width * scale)), Math.Max(1, (int)(bmp.Height * scale))), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
+}
+
 static byte[] Encode(SKBitmap bmp)
 {
     using var data = bmp.Encode(SKEncodedImageFormat.Png, 100);
@@ -27,8 +39,9 @@ static byte[] Encode(SKBitmap bmp)
 
 static void Save(SKBitmap bmp, string path)
 {
+    int quality = int.TryParse(Environment.GetEnvironmentVariable("SVGPREVIEW_JPEG_QUALITY"), out var q) && q is > 0 and <= 100 ? q : 88;
     if (!path.EndsWith(".jpg", StringComparison.OrdinalIgnoreCase)) { File.WriteAllBytes(path, Encode(bmp)); return; }
-    using var data = bmp.Encode(SKEncodedImageFormat.Jpeg, 88);
+    using var data = bmp.Encode(SKEncodedImageFormat.Jpeg, quality);
     File.WriteAllBytes(path, data.ToArray());
 }
 
