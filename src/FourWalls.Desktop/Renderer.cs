@@ -7,31 +7,62 @@ using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 namespace FourWalls.Desktop;
 
 /// <summary>Draws a frame's draw list into the letterboxed picture: black bars, then every item in order with
-/// premultiplied alpha and linear sampling, clipped to the picture.</summary>
+/// premultiplied alpha and linear sampling, clipped to the picture. The part of the list that has stopped
+/// changing is copied from a baked picture (<see cref="StillLayer"/>).</summary>
 internal sealed class Renderer : IDisposable
 {
     private static readonly RasterizerState Clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     private readonly GraphicsDevice _device;
     private readonly SpriteBatch _batch;
     private readonly DesktopGraphics _graphics;
+    private readonly StillLayer _still;
 
     public Renderer(GraphicsDevice device, DesktopGraphics graphics)
     {
         _device = device;
         _graphics = graphics;
         _batch = new SpriteBatch(device);
+        _still = new StillLayer(device);
     }
+
+    public StillLayer Still => _still;
 
     public void Draw(DrawList list, Letterbox box, int frame)
     {
         var pp = _device.PresentationParameters;
+        if (!box.IsEmpty)
+        {
+            _graphics.LoadMissing(list);
+            // a bake draws into a picture of its own, before the back buffer is cleared
+            int bake = _still.Plan(list.Items, box);
+            if (bake > 0)
+            {
+                _still.BeginBake();
+                DrawItems(list.Items[..bake], box, frame);
+                _still.EndBake(list.Items, bake, box);
+            }
+        }
         _device.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
         _device.Clear(XnaColor.Black);
         if (box.IsEmpty) return;
-        _graphics.LoadMissing(list);
+        var items = list.Items;
+        int from = _still.Covered;
+        if (from > 0)
+        {
+            _device.ScissorRectangle = new XnaRectangle(box.OffsetX, box.OffsetY, box.Width, box.Height);
+            _still.Draw(_batch, box, Clipped);
+            // the baked pictures are still in use: their textures stay, and grow with a zoom
+            foreach (ref readonly var d in items[..from])
+                if (d.Kind != DrawKind.Text && d.Sprite?.Texture is SpriteTexture t && DrawnSize(d, box, out float w, out float h)) _graphics.Use(t, w, h, frame);
+        }
+        if (from < items.Length) DrawItems(items[from..], box, frame);
+    }
+
+    private void DrawItems(ReadOnlySpan<DrawItem> items, Letterbox box, int frame)
+    {
         _device.ScissorRectangle = new XnaRectangle(box.OffsetX, box.OffsetY, box.Width, box.Height);
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, Clipped);
-        foreach (ref readonly var d in list.Items)
+        foreach (ref readonly var d in items)
         {
             if (d.Kind == DrawKind.Text) _graphics.Text.Draw(_batch, d, box);
             else DrawSprite(d, box, frame);
@@ -39,14 +70,25 @@ internal sealed class Renderer : IDisposable
         _batch.End();
     }
 
+    // The size of the whole texture as drawn, in window pixels; false for an item too small to draw.
+    private static bool DrawnSize(in DrawItem d, Letterbox box, out float width, out float height)
+    {
+        float aw = MathF.Abs(d.Size.X * box.Scale), ah = MathF.Abs(d.Size.Y * box.Scale);
+        var uv = d.Uv;
+        width = height = 0f;
+        if (aw < 0.01f || ah < 0.01f || uv.Width <= 0f || uv.Height <= 0f) return false;
+        width = aw / uv.Width;
+        height = ah / uv.Height;
+        return true;
+    }
+
     private void DrawSprite(in DrawItem d, Letterbox box, int frame)
     {
-        if (d.Sprite?.Texture is not SpriteTexture t) return;
+        if (d.Sprite?.Texture is not SpriteTexture t || !DrawnSize(d, box, out float tw, out float th)) return;
         float w = d.Size.X * box.Scale, h = d.Size.Y * box.Scale;
         float aw = MathF.Abs(w), ah = MathF.Abs(h);
         var uv = d.Uv;
-        if (aw < 0.01f || ah < 0.01f || uv.Width <= 0f || uv.Height <= 0f) return;
-        var tex = _graphics.Use(t, aw / uv.Width, ah / uv.Height, frame);
+        var tex = _graphics.Use(t, tw, th, frame);
         if (tex == null) return;
 
         // uv has its origin at the lower left; texture rows run from the top
@@ -81,5 +123,9 @@ internal sealed class Renderer : IDisposable
         return data;
     }
 
-    public void Dispose() => _batch.Dispose();
+    public void Dispose()
+    {
+        _still.Dispose();
+        _batch.Dispose();
+    }
 }
