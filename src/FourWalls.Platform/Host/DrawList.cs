@@ -40,6 +40,8 @@ public sealed class DrawList
     /// <param name="afterWorld">adds what is drawn over the world and beneath the overlays</param>
     public void Build(Scene scene, Action<DrawList>? afterWorld = null)
     {
+        // a crossfade asked for since the last frame keeps that frame's world, still in the list
+        if (_motion == scene.Motion) scene.Motion.TakeGhost(Items);
         Count = 0;
         _motion = scene.Motion;
         _motion.Prune();
@@ -50,6 +52,7 @@ public sealed class DrawList
             var cp = cam.Transform.Position;
             foreach (var r in scene.roots) Visit(r, true, k, new Vector2(cp.X, cp.Y), isCanvasRoot: false);
         }
+        _motion.DrawGhost(this);
         afterWorld?.Invoke(this);
         EventSystem.CollectCanvases(scene, _canvases);
         foreach (var c in _canvases) Visit(c.GameObject, false, 1f, Vector2.Zero, isCanvasRoot: true);
@@ -62,6 +65,8 @@ public sealed class DrawList
         d = new DrawItem { Kind = DrawKind.Sprite, Sprite = sprite, Center = center, Size = size, Color = color, Uv = new RectF(0, 0, 1, 1) };
     }
 
+    public void Add(in DrawItem item) => Next() = item;
+
     public void AddText(string text, Vector2 center, float fontSize, Color color)
     {
         ref var d = ref Next();
@@ -70,18 +75,20 @@ public sealed class DrawList
 
     // A canvas below the one being drawn is drawn in its own turn, by its sort order.
     // A hovered thing's pictures are lit, its children's too (a door drawn by its child).
-    private void Visit(GameObject o, bool world, float k, Vector2 cam, bool isCanvasRoot, bool lit = false)
+    // A piece in motion moves its children with it.
+    private void Visit(GameObject o, bool world, float k, Vector2 cam, bool isCanvasRoot, bool lit = false, int piece = -1)
     {
         if (!o.ActiveSelf || o.IsDestroyed || (!isCanvasRoot && o.GetComponent<Canvas>() != null)) return;
         lit |= Hovered != null && o == Hovered;
+        if (_motion is { PieceCount: > 0 } && _motion.PieceOf(o) is >= 0 and var own) piece = own;
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Graphic g && g.Enabled && !g.IsDestroyed) Emit(g, world, k, cam, lit);
+            if (comps[i] is Graphic g && g.Enabled && !g.IsDestroyed) Emit(g, world, k, cam, lit, piece);
         var children = o.children;
-        for (int i = 0; i < children.Count; i++) Visit(children[i], world, k, cam, false, lit);
+        for (int i = 0; i < children.Count; i++) Visit(children[i], world, k, cam, false, lit, piece);
     }
 
-    private void Emit(Graphic g, bool world, float k, Vector2 cam, bool lit)
+    private void Emit(Graphic g, bool world, float k, Vector2 cam, bool lit, int piece)
     {
         var color = g.Color;
         if (color.A <= 0f) return;
@@ -108,8 +115,9 @@ public sealed class DrawList
         var size = g.EffectiveSize * new Vector2(scale.X, scale.Y);
         var center = new Vector2(pos.X, pos.Y);
         if (_motion is { EffectCount: > 0 }) _motion.Adjust(g, ref size, ref color);
-        if (color.A <= 0f) return;
         float rot = ScreenAngle(t) * MathF.PI / 180f;
+        if (piece >= 0) _motion!.AdjustPiece(piece, ref center, ref size, ref rot, ref color);
+        if (color.A <= 0f) return;
         if (fill < 1f)
         {
             center.X -= size.X * (1f - fill) / 2f;

@@ -239,6 +239,7 @@ public static class SceneState
         Put(scene, loaded, save, problems, final: true);
         scene.Input.Blocked = save.InputBlocked;
         scene.Paused = save.Paused; // left from the pause panel: back on it
+        scene.Motion.Clear(); // the run comes back as it was, without the motion of getting there
         return problems;
     }
 

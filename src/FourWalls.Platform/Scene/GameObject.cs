@@ -54,7 +54,9 @@ public sealed class GameObject
     {
         if (_activeSelf == value) return;
         _activeSelf = value;
-        if (value && ActiveInHierarchy) Scene.AwakeSubtree(this);
+        if (!value || !ActiveInHierarchy) return;
+        Scene.AwakeSubtree(this);
+        if (Scene.IsLive) Scene.Motion.Shown(this);
     }
 
     public IReadOnlyList<GameObject> Children => children;

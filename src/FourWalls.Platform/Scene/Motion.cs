@@ -24,6 +24,12 @@ public sealed class Motion
     private readonly Func<bool> _reduced;
     private Flight[] _flights = new Flight[8];
     private Effect[] _effects = new Effect[8];
+    private Piece[] _pieces = new Piece[8];
+    private DrawItem[] _ghost = Array.Empty<DrawItem>();
+    private int _ghostCount;
+    private Clock _ghostClock;
+    private float _crossfadeAsked;
+    private bool _drawn;
 
     internal Motion(GameTime time, Func<bool> reduced) { _time = time; _reduced = reduced; }
 
@@ -36,7 +42,7 @@ public sealed class Motion
 
     /// <summary>A drawn copy of <paramref name="sprite"/> flies from one rectangle of the design screen to another,
     /// growing or shrinking on the way. Returns false when reduced motion skips it.</summary>
-    public bool Fly(Sprite sprite, RectF from, RectF to, float seconds, Ease ease)
+    public bool Fly(Sprite sprite, RectF from, RectF to, float seconds, Ease ease, float fromAlpha = 1f, float toAlpha = 1f)
     {
         if (seconds <= 0f || Reduced) return false;
         ref var f = ref Add(ref _flights, FlightCount++);
@@ -45,9 +51,77 @@ public sealed class Motion
             Sprite = sprite,
             Center = new Tweened<Vector2>(from.Center, to.Center, LerpVector),
             Size = new Tweened<Vector2>(new Vector2(from.Width, from.Height), new Vector2(to.Width, to.Height), LerpVector),
+            Alpha = new Tweened<float>(fromAlpha, toAlpha, LerpFloat),
             Clock = new Clock(0f, seconds, ease),
         };
         return true;
+    }
+
+    /// <summary>A drawn copy of a picture that has just gone fades out where it was, shrinking a little.</summary>
+    public bool FadeOut(Sprite sprite, RectF at, float seconds, float toScale = 0.6f) =>
+        Fly(sprite, at, RectF.FromCenter(at.Center, new Vector2(at.Width, at.Height) * toScale), seconds, Ease.EaseOutQuad, 1f, 0f);
+
+    /// <summary>Objects drawn moved, scaled, turned or faded for a while, with everything beneath them: openings,
+    /// shakes, springs.</summary>
+    public int PieceCount { get; private set; }
+
+    /// <summary>The last picture of the world is being drawn fading out over the new one.</summary>
+    public bool CrossfadeRunning => _ghostCount > 0 || _crossfadeAsked > 0f;
+
+    /// <summary>Draws <paramref name="target"/> and its children as <paramref name="how"/> says at first, easing to
+    /// how they really are. Ignored before the scene's first drawn frame, so what a scene or a saved run sets up
+    /// as it starts shows as it is.</summary>
+    public bool Enter(GameObject target, in Entrance how)
+    {
+        if (how.Seconds <= 0f || Reduced || !_drawn) return false;
+        ref var p = ref StartPiece(target, how.Seconds, how.Ease, how.Delay);
+        p.Offset = how.Offset;
+        p.Scale = how.Scale;
+        p.Pivot = PivotOf(target, how.Pivot);
+        p.Alpha = how.Alpha;
+        p.Turn = how.Turn * MathF.PI / 180f;
+        if (how.Crossfade) Crossfade(how.Seconds);
+        return true;
+    }
+
+    /// <summary>Shakes an object side to side (a wrong code): <paramref name="amplitude"/> at first, dying away over
+    /// <paramref name="seconds"/>.</summary>
+    public bool Shake(GameObject target, Vector2 amplitude, float seconds, int swings = 4)
+    {
+        if (seconds <= 0f || Reduced || !_drawn) return false;
+        ref var p = ref StartPiece(target, seconds, Ease.Linear, 0f);
+        p.Scale = Vector2.One;
+        p.Alpha = 1f;
+        p.Shake = amplitude;
+        p.Swings = Math.Max(1, swings);
+        return true;
+    }
+
+    /// <summary>The world as last drawn fades out over the new picture (a turn of the view, a close-up opening). The
+    /// picture is taken as the next frame is built, so everything changed before then shows beneath it.</summary>
+    public bool Crossfade(float seconds)
+    {
+        if (seconds <= 0f || Reduced || !_drawn) return false;
+        _crossfadeAsked = seconds;
+        return true;
+    }
+
+    /// <summary>A piece whose object carries an <see cref="Appear"/> was just switched on: it comes in as that says.</summary>
+    internal void Shown(GameObject o)
+    {
+        if (!_drawn || o.GetComponent<Appear>() is not { Enabled: true } appear) return;
+        Enter(o, appear.Entrance);
+    }
+
+    /// <summary>Drops every running motion: a saved run put back shows as it is.</summary>
+    public void Clear()
+    {
+        for (int i = 0; i < FlightCount; i++) _flights[i] = default;
+        for (int i = 0; i < EffectCount; i++) _effects[i] = default;
+        for (int i = 0; i < PieceCount; i++) _pieces[i] = default;
+        FlightCount = EffectCount = PieceCount = 0;
+        EndGhost();
+        _crossfadeAsked = 0f;
     }
 
     /// <summary>Draws <paramref name="graphic"/> scaled and faded from the given values back to its own over
@@ -88,6 +162,110 @@ public sealed class Motion
             _effects[i].Clock.StartBy(now);
             if (_effects[i].Clock.Done(now) || _effects[i].Graphic.IsDestroyed) Remove(i);
         }
+        for (int i = PieceCount - 1; i >= 0; i--)
+        {
+            _pieces[i].Clock.StartBy(now);
+            if (!_pieces[i].Clock.Done(now) && !_pieces[i].Target.IsDestroyed) continue;
+            _pieces[i] = _pieces[--PieceCount];
+            _pieces[PieceCount] = default;
+        }
+        if (_ghostCount > 0)
+        {
+            _ghostClock.StartBy(now);
+            if (_ghostClock.Done(now)) EndGhost();
+        }
+        _drawn = true;
+    }
+
+    /// <summary>Keeps the world items of the frame drawn last, when a crossfade was asked for since.</summary>
+    internal void TakeGhost(ReadOnlySpan<DrawItem> last)
+    {
+        if (_crossfadeAsked <= 0f) return;
+        float seconds = _crossfadeAsked;
+        _crossfadeAsked = 0f;
+        if (Reduced) return;
+        EndGhost();
+        int n = 0;
+        for (int i = 0; i < last.Length; i++)
+            if (last[i].InWorld && last[i].Color.A > 0f) n++;
+        if (n == 0) return;
+        if (_ghost.Length < n) _ghost = new DrawItem[Math.Max(n, _ghost.Length * 2)];
+        foreach (ref readonly var d in last)
+            if (d.InWorld && d.Color.A > 0f) _ghost[_ghostCount++] = d;
+        _ghostClock = new Clock(0f, seconds, Ease.EaseInOutQuad);
+        _ghostClock.StartBy(_time.TimeAsDouble);
+    }
+
+    /// <summary>The kept world drawn over the new one, fading out.</summary>
+    internal void DrawGhost(DrawList list)
+    {
+        if (_ghostCount == 0) return;
+        float keep = 1f - _ghostClock.Eased(_time.TimeAsDouble);
+        if (keep <= 0f) return;
+        for (int i = 0; i < _ghostCount; i++)
+        {
+            var d = _ghost[i];
+            d.Color.A *= keep;
+            list.Add(d);
+        }
+    }
+
+    private void EndGhost()
+    {
+        Array.Clear(_ghost, 0, _ghostCount); // lets the sprites go
+        _ghostCount = 0;
+    }
+
+    /// <summary>The running piece motion on <paramref name="o"/>, or -1.</summary>
+    internal int PieceOf(GameObject o)
+    {
+        for (int i = 0; i < PieceCount; i++)
+            if (_pieces[i].Target == o) return i;
+        return -1;
+    }
+
+    /// <summary>Moves, scales, turns and fades one drawn item of a piece in motion, in the piece's space.</summary>
+    internal void AdjustPiece(int index, ref Vector2 center, ref Vector2 size, ref float rotation, ref Color color)
+    {
+        ref var p = ref _pieces[index];
+        double now = _time.TimeAsDouble;
+        float t = p.Clock.Eased(now), left = 1f - t;
+        var scale = Vector2.Lerp(p.Scale, Vector2.One, t);
+        var rel = (center - p.Pivot) * scale;
+        float turn = p.Turn * left;
+        if (turn != 0f)
+        {
+            float c = MathF.Cos(turn), s = MathF.Sin(turn);
+            rel = new Vector2(rel.X * c - rel.Y * s, rel.X * s + rel.Y * c);
+            rotation += turn;
+        }
+        center = p.Pivot + rel + p.Offset * left;
+        if (p.Shake != Vector2.Zero)
+        {
+            float raw = p.Clock.Raw(now);
+            center += p.Shake * (MathF.Sin(raw * p.Swings * 2f * MathF.PI) * (1f - raw));
+        }
+        size *= scale;
+        color.A *= Math.Clamp(p.Alpha + (1f - p.Alpha) * t, 0f, 1f);
+    }
+
+    private ref Piece StartPiece(GameObject target, float seconds, Ease ease, float delay)
+    {
+        int at = PieceOf(target); // the newest takes over
+        if (at < 0) at = PieceCount++;
+        ref var p = ref Add(ref _pieces, at);
+        p = new Piece { Target = target, Clock = new Clock(Math.Max(0f, delay), seconds, ease) };
+        return ref p;
+    }
+
+    // the scale's fixed point: a fraction of the object's own picture from its centre ([-0.5, 0] is its left edge)
+    private static Vector2 PivotOf(GameObject o, Vector2 fraction)
+    {
+        var pos = o.Transform.Position;
+        var centre = new Vector2(pos.X, pos.Y);
+        if (fraction == Vector2.Zero || o.GetComponent<Graphic>() is not { } g) return centre;
+        var scale = o.Transform.LossyScale;
+        return centre + fraction * g.EffectiveSize * new Vector2(scale.X, scale.Y);
     }
 
     internal void DrawFlights(DrawList list)
@@ -97,7 +275,8 @@ public sealed class Motion
         {
             ref var f = ref _flights[i];
             float t = f.Clock.Eased(now);
-            list.AddSprite(f.Sprite, f.Center.At(t), f.Size.At(t), Color.White);
+            float alpha = Math.Clamp(f.Alpha.At(t), 0f, 1f);
+            if (alpha > 0f) list.AddSprite(f.Sprite, f.Center.At(t), f.Size.At(t), new Color(1f, 1f, 1f, alpha));
         }
     }
 
@@ -142,10 +321,14 @@ public sealed class Motion
             if (double.IsNaN(_began)) _began = now;
         }
 
-        public float Eased(double now)
+        public float Eased(double now) => Tween.Evaluate(_ease, Raw(now));
+
+        /// <summary>How far through its time, 0 to 1, before easing; 0 until the first frame it is drawn.</summary>
+        public float Raw(double now)
         {
+            if (double.IsNaN(_began)) return 0f;
             double into = now - _began - _delay;
-            return _seconds <= 0f ? (into >= 0 ? 1f : 0f) : Tween.Evaluate(_ease, (float)(into / _seconds));
+            return _seconds <= 0f ? (into >= 0 ? 1f : 0f) : Math.Clamp((float)(into / _seconds), 0f, 1f);
         }
 
         // the sequences' slack, so a tween of 0.35 s at 60 fps is gone on the frame its time is up
@@ -156,6 +339,16 @@ public sealed class Motion
     {
         public Sprite Sprite;
         public Tweened<Vector2> Center, Size;
+        public Tweened<float> Alpha;
+        public Clock Clock;
+    }
+
+    private struct Piece
+    {
+        public GameObject Target;
+        public Vector2 Offset, Scale, Pivot, Shake;
+        public float Alpha, Turn;
+        public int Swings;
         public Clock Clock;
     }
 
@@ -164,5 +357,33 @@ public sealed class Motion
         public Graphic Graphic;
         public Tweened<float> Scale, Alpha;
         public Clock Clock;
+    }
+}
+
+/// <summary>How a piece comes into view, as drawn: where it starts and how it eases from there to how it is.
+/// Offsets and pivots are in the piece's space (world units, or design pixels on an overlay).</summary>
+public struct Entrance
+{
+    /// <summary>Drawn this far from its place at first (a drawer slid in, a lid still up).</summary>
+    public Vector2 Offset;
+    /// <summary>Drawn at this scale at first, about <see cref="Pivot"/>: [0.1, 1] is a door still edge-on to its hinge.</summary>
+    public Vector2 Scale;
+    /// <summary>The scale's and turn's fixed point, as a fraction of the piece's own picture from its centre.</summary>
+    public Vector2 Pivot;
+    /// <summary>The strength it starts at: 0 fades it in.</summary>
+    public float Alpha;
+    /// <summary>Drawn turned this many degrees (counter-clockwise) at first, about <see cref="Pivot"/>.</summary>
+    public float Turn;
+    public float Seconds, Delay;
+    public Ease Ease;
+    /// <summary>The world as drawn before fades out over it: for a whole picture swapped for another.</summary>
+    public bool Crossfade;
+
+    public Entrance(float seconds, Ease ease = Ease.EaseOutCubic)
+    {
+        Scale = Vector2.One;
+        Alpha = 1f;
+        Seconds = seconds;
+        Ease = ease;
     }
 }

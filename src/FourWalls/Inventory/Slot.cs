@@ -12,7 +12,7 @@ public abstract class SlotBase<TView> : Component, IPointerClickHandler where TV
 #pragma warning restore CS8981
 
     public const string EmptyItemName = "emptyItem";
-    public const float PopScale = 1.25f, PopSeconds = 0.2f;
+    public const float PopScale = 1.25f, PopSeconds = 0.2f, FadeSeconds = 0.3f;
     public static readonly string EmptyItemPath = TView.Profile.InventoryItem(EmptyItemName);
 
     private GameObject? inventory;
@@ -65,7 +65,11 @@ public abstract class SlotBase<TView> : Component, IPointerClickHandler where TV
         displayImage = "";
         displayPath = "";
         combinationItem = "";
-        if (Icon is { } icon) icon.Sprite = Scene.Resources.LoadSprite(EmptyItemPath);
+        if (Icon is not { } icon) return;
+        // a used item fades from where it was as the slot empties under it
+        if (icon.Sprite is { } gone && gone.Name != EmptyItemName && Scene.ScreenRectOf(icon.GameObject) is { } at)
+            Scene.Motion.FadeOut(gone, at, FadeSeconds);
+        icon.Sprite = Scene.Resources.LoadSprite(EmptyItemPath);
     }
 
     public void OnPointerClick()

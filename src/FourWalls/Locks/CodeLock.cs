@@ -35,6 +35,7 @@ public abstract class CodeLock : Component, IContentCheck
         StartSteps();
         isOpen = false;
         LoadAllNumberSprites();
+        _glint = Scene.Resources.FindSprite(GlintPath);
     }
 
     protected override void Update() => OpenLocker();
@@ -62,6 +63,38 @@ public abstract class CodeLock : Component, IContentCheck
     {
         Opening();
         PlaySound("open");
+        Flourish();
+    }
+
+    public const string GlintPath = "Menu/Glint";
+    public const float FlourishSeconds = 0.45f;
+    private Sprite? _glint;
+
+    // The lock springs and a glint flares over its wheels: the player sees the code was right. Drawing only.
+    private void Flourish()
+    {
+        if (!GameObject.ActiveInHierarchy) return;
+        Scene.Motion.Enter(GameObject, new Entrance(FlourishSeconds, Ease.EaseOutElastic) { Scale = new Vector2(1.06f) });
+        if (_glint == null || WheelsRect() is not { } wheels) return;
+        float side = Math.Min(wheels.Width, wheels.Height) * 0.9f + 40f;
+        var spot = new Vector2(wheels.XMax - wheels.Width * 0.15f, wheels.YMax - wheels.Height * 0.2f);
+        Scene.Motion.Fly(_glint, RectF.FromCenter(spot, new Vector2(side * 0.3f)), RectF.FromCenter(spot, new Vector2(side)),
+            FlourishSeconds, Ease.EaseOutQuad, 1f, 0f);
+    }
+
+    // the design-screen rectangle around the wheels that are in view
+    private RectF? WheelsRect()
+    {
+        RectF? all = null;
+        for (int i = 0; i < CodeLength && i < GameObject.ChildCount; i++)
+        {
+            var wheel = GameObject.GetChild(i);
+            if (!wheel.ActiveInHierarchy || Scene.ScreenRectOf(wheel) is not { } r) continue;
+            all = all is { } a
+                ? new RectF(Math.Min(a.X, r.X), Math.Min(a.Y, r.Y), Math.Max(a.XMax, r.XMax) - Math.Min(a.X, r.X), Math.Max(a.YMax, r.YMax) - Math.Min(a.Y, r.Y))
+                : r;
+        }
+        return all;
     }
 
     /// <summary>Whether the wheels show <paramref name="code"/>. Each wheel's symbol is the character of its sprite

@@ -31,6 +31,8 @@ public sealed class MacPassword : Component, IContentCheck
     /// <summary>Presses counted since scene start or the last reset.</summary>
     public int i;
 
+    public const float ShakeDistance = 0.12f, ShakeSeconds = 0.35f;
+
     private bool _winSounded; // the win holds for many frames; it sounds once
     private Image? _light;
     private MacSystemScript? _screen;
@@ -72,6 +74,9 @@ public sealed class MacPassword : Component, IContentCheck
             {
                 ResetNumber();
                 PlaySound("wrong");
+                // the keypad shakes off the wrong order
+                if (buttons.Count > 0 && buttons[0]?.GameObject.Parent is { } keypad)
+                    Scene.Motion.Shake(keypad, new Vector2(ShakeDistance, 0f), ShakeSeconds);
             }
         }
     }

@@ -33,6 +33,8 @@ public sealed class PictureLock : CodeLock<DisplayImage>
     public GameObject? Probka;
     public GameObject? ruchka;
 
+    public const float HandleSeconds = 0.4f;
+
     public PictureLock() : base(4, "YearCode") { }
 
     protected override void StartSteps() => LookUpView();
@@ -43,7 +45,12 @@ public sealed class PictureLock : CodeLock<DisplayImage>
         isOpen = true;
         FreezeWheels(4);
         doorSeif?.SetActive(false);
-        if (ruchka != null) ruchka.Transform.EulerAngles = new Vector3(0f, 0f, -40f);
+        if (ruchka != null)
+        {
+            ruchka.Transform.EulerAngles = new Vector3(0f, 0f, -40f);
+            // the handle is seen turning to where it now is
+            Scene.Motion.Enter(ruchka, new Entrance(HandleSeconds, Ease.EaseOutBack) { Turn = 40f });
+        }
         StartCoroutine(OpenDoorS());
     }
 

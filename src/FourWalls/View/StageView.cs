@@ -83,7 +83,15 @@ public abstract class StageView : Component, IContentCheck
     }
 
     /// <summary>Puts any sprite of the stage on the view image without changing the state.</summary>
-    public void ShowSprite(string path) => ViewImage.Sprite = Scene.Resources.LoadSprite(path);
+    public void ShowSprite(string path)
+    {
+        var next = Scene.Resources.LoadSprite(path);
+        // the view before fades into this one: a turn or a close-up reads as a move, not a jump
+        if (next != ViewImage.Sprite) Scene.Motion.Crossfade(CrossfadeSeconds);
+        ViewImage.Sprite = next;
+    }
+
+    public const float CrossfadeSeconds = 0.2f;
 
     public void CheckContent(ContentCheck check)
     {
