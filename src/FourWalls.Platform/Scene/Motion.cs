@@ -216,6 +216,9 @@ public sealed class Motion
         _ghostCount = 0;
     }
 
+    /// <summary>Whether <paramref name="o"/> is drawn in motion (entering, shaking) now.</summary>
+    public bool IsMoving(GameObject o) => PieceOf(o) >= 0;
+
     /// <summary>The running piece motion on <paramref name="o"/>, or -1.</summary>
     internal int PieceOf(GameObject o)
     {

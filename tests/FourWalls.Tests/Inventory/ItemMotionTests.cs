@@ -87,7 +87,7 @@ public class ItemMotionTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_combined_item_pops_in_its_slot_unless_motion_is_reduced(bool reducedMotion)
+    public void A_combined_item_pops_in_its_slot_and_its_parts_fade_from_theirs_unless_motion_is_reduced(bool reducedMotion)
     {
         using var g = InventoryStage.Play("Room", frameTime: 1f / 60f);
         if (reducedMotion) g.Host.Services.Player.Set("reducedMotion", "true");
@@ -99,10 +99,17 @@ public class ItemMotionTests
         var natural = Slot.IconOf(g.SlotAt(0))!.EffectiveSize;
 
         Assert.Equal(reducedMotion ? natural : natural * Slot.PopScale, Assert.Single(Drawn(g, "map")).Size);
+        // the two halves fade where they were, at once empty slots
+        Assert.Equal(new[] { Slot.EmptyItemName, Slot.EmptyItemName }, new[] { g.ItemIn(2), g.ItemIn(5) });
+        Assert.Equal(reducedMotion ? 0 : 2, g.Scene.Motion.FlightCount);
         g.StepSeconds(Slot.PopSeconds / 2);
         var half = Assert.Single(Drawn(g, "map")).Size.X;
         if (!reducedMotion) Assert.InRange(half, natural.X * 1.001f, natural.X * Slot.PopScale * 0.999f);
+        if (!reducedMotion) Assert.InRange(Assert.Single(Drawn(g, "halfA")).Color.A, 0.05f, 0.95f);
         g.StepSeconds(Slot.PopSeconds / 2);
         Assert.Equal(natural, Assert.Single(Drawn(g, "map")).Size);
+        g.StepSeconds(Slot.FadeSeconds);
+        Assert.Empty(Drawn(g, "halfA"));
+        Assert.Equal(0, g.Scene.Motion.FlightCount);
     }
 }

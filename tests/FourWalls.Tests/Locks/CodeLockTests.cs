@@ -171,6 +171,31 @@ public class CodeLockTests
         Assert.False(g.Lock().IsOpen);
     }
 
+    /// <summary>The flourish is drawing only: the lock is open, and its wheels where they are, in the frame it opens.</summary>
+    [Theory]
+    [InlineData("NumberLock", false)]
+    [InlineData("P2BagajeLock", false)]
+    [InlineData("NumberLock", true)]
+    public void An_opening_lock_springs_under_a_glint_unless_motion_is_reduced(string master, bool reduced)
+    {
+        var c = LockStage.Case(master);
+        using var g = LockStage.Play(c);
+        if (reduced) Assert.True(g.Host.Services.Player.Set("reducedMotion", "true"));
+        var rest = g.Host.DrawList.Items.ToArray().First(d => d.Sprite?.Name == g.ShownBy(0)).Size;
+        g.Enter(c, c.Code);
+        Assert.True(g.StepUntil(() => g.Lock().IsOpen, 3));
+        Assert.Equal(!reduced, g.Scene.Motion.IsMoving(g.Get("Lock")));
+        g.Step();
+        var glints = new List<float>();
+        for (int i = 0; i < 26; i++, g.Step())
+            glints.AddRange(g.Host.DrawList.Items.ToArray().Where(d => d.Sprite?.Name == "Glint").Select(d => d.Color.A));
+        if (reduced) Assert.Empty(glints);
+        else Assert.True(glints.Count > 10 && glints.Zip(glints.Skip(1)).All(p => p.Second < p.First), "the glint flares and fades");
+        g.Step();
+        Assert.False(g.Scene.Motion.IsMoving(g.Get("Lock")));
+        Assert.Equal(rest, g.Host.DrawList.Items.ToArray().First(d => d.Sprite?.Name == g.ShownBy(0)).Size);
+    }
+
     [Fact]
     public void The_safe_turns_its_handle_to_minus_40_at_once_and_shows_door_and_plug_one_second_later()
     {

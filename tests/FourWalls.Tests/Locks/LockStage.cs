@@ -101,6 +101,9 @@ public static class LockStage
             foreach (var f in Directory.EnumerateFiles(Path.Combine(TestContent.Root, folder), folder.EndsWith("Sprites") ? "Wall*" : "*"))
                 File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
         }
+        // the glint an opening lock flares with
+        Directory.CreateDirectory(Path.Combine(root, "Menu"));
+        File.Copy(Path.Combine(TestContent.Root, CodeLock.GlintPath + ".svg"), Path.Combine(root, CodeLock.GlintPath + ".svg"));
         return root;
     }
 

@@ -1,0 +1,59 @@
+using FourWalls.Shell;
+using FourWalls.Tests.Items;
+using FourWalls.View;
+
+namespace FourWalls.Tests.View;
+
+/// <summary>Openings and turns in the real stages move as drawing only: the open piece is there, and takes presses,
+/// in the frame it always was while its picture eases in; with reduced motion the same change is a cut.</summary>
+public class OpeningMotionTests
+{
+    private static HeadlessGame Stage(string stage, bool reduced)
+    {
+        ProgressFlags.ResetAll();
+        var g = TestContent.Game();
+        g.Load(stage);
+        g.Step(2);
+        if (reduced) Assert.True(g.Host.Services.Player.Set("reducedMotion", "true"));
+        return g;
+    }
+
+    [Theory]
+    [InlineData("Room", "NightStand TumbaClose_Open2", "TumbaOpen2", "Magnifier", "Magnifier", false)]
+    [InlineData("Room", "NightStand TumbaClose_Open2", "TumbaOpen2", "Magnifier", "Magnifier", true)]
+    [InlineData("Car", "VisorButton", "openSun", "TagHalfLeft", "tagHalfLeft", false)]
+    [InlineData("Car", "CompartmentButton", "GlassesTray", "Glasses", "glasses", false)]
+    [InlineData("Car", "CompartmentButton", "GlassesTray", "Glasses", "glasses", true)]
+    public void An_opening_moves_while_what_it_holds_can_be_taken_at_once(string stage, string taps, string piece, string inside, string item, bool reduced)
+    {
+        using var g = Stage(stage, reduced);
+        foreach (var tap in taps.Split(' ')) g.Tap(tap);
+        var open = g.Get(piece);
+        Assert.True(open.ActiveSelf);
+        Assert.Equal(!reduced, g.Scene.Motion.IsMoving(open));
+        g.Tap(inside); // the next frame: the piece is still on its way in
+        Assert.Equal(item, g.ItemIn(0));
+        if (!reduced) Assert.True(g.Scene.Motion.IsMoving(open));
+        g.StepSeconds(0.5f);
+        Assert.False(g.Scene.Motion.IsMoving(open));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_turn_of_the_view_crossfades_from_the_wall_before_unless_motion_is_reduced(bool reduced)
+    {
+        using var g = Stage("Room", reduced);
+        var view = g.Find<DisplayImage>();
+        var before = view.ViewSpriteName;
+        g.Tap("ArrowRight");
+        Assert.NotEqual(before, view.ViewSpriteName); // the wall changed in the frame it always did
+        Assert.Equal(!reduced, g.Scene.Motion.CrossfadeRunning);
+        g.Step();
+        // the wall before, drawn over the new one and already fading
+        if (!reduced) Assert.Contains(g.Host.DrawList.Items.ToArray(), d => d.InWorld && d.Sprite?.Name == before && d.Color.A is > 0f and < 1f);
+        g.StepSeconds(StageView.CrossfadeSeconds);
+        Assert.False(g.Scene.Motion.CrossfadeRunning);
+        Assert.DoesNotContain(g.Host.DrawList.Items.ToArray(), d => d.Sprite?.Name == before);
+    }
+}
