@@ -110,14 +110,16 @@ public sealed class LastQuestNumber : RoomWheel
     public LastQuestNumber() : base(5) { }
 }
 
-/// <summary>The electronic time box: opening says "OPEN", swaps the red light for the green one and shows the
-/// open lid.</summary>
+/// <summary>The electronic time box: opening says "OPEN" in the green of its light, swaps the red light for the
+/// green one and shows the open lid.</summary>
 public sealed class TimeNumberMaster : CodeLock<DisplayImage>
 {
     public GameObject? OpenLockerObject;
     public GameObject? indicatorRed;
     public GameObject? indicatorGreen;
     public Text? textClosedOpen;
+    /// <summary>The colour "OPEN" is shown in, so the word agrees with the light.</summary>
+    public Color textOpenColor = new(0.35f, 0.9f, 0.5f);
 
     public TimeNumberMaster() : base(4, "ElectronicNumber") { }
 
@@ -126,7 +128,11 @@ public sealed class TimeNumberMaster : CodeLock<DisplayImage>
     protected override void Opening()
     {
         FreezeWheels(4);
-        if (textClosedOpen != null) textClosedOpen.Value = "OPEN";
+        if (textClosedOpen != null)
+        {
+            textClosedOpen.Value = "OPEN";
+            textClosedOpen.Color = textOpenColor;
+        }
         indicatorGreen?.SetActive(true);
         indicatorRed?.SetActive(false);
         isOpen = true;

@@ -1,7 +1,8 @@
 namespace FourWalls.Room;
 
 /// <summary>The radio: while powered it shows the current channel's name and volume picture, otherwise "OFF" and
-/// its off picture. Its button steps to the next of seven channels, only while powered.</summary>
+/// its off picture. Its button steps to the next of seven channels, only while powered, and its knob turns one
+/// click per channel.</summary>
 public sealed class RadioMasterScript : Component, IContentCheck
 {
     private const int Channels = 7;
@@ -13,6 +14,11 @@ public sealed class RadioMasterScript : Component, IContentCheck
     public Image? volumeMaster;
     public Text? ChangeCanal;
     public List<string> chanelList = new();
+    /// <summary>The tuning knob, turned clockwise one click per channel (optional).</summary>
+    public GameObject? knob;
+
+    private const float ClickDegrees = 360f / Channels;
+    private const float ClickSeconds = 0.15f;
 
     private static readonly string[] ChannelLoops = { "channel1", "channel2", "channel3", "channel4", "channel5", "channel6", "channel7" };
 
@@ -47,6 +53,7 @@ public sealed class RadioMasterScript : Component, IContentCheck
         text++;
         if (text == Channels) text = 0;
         ShowChannel();
+        TurnKnob();
         sprite++;
         if (sprite == Channels) sprite = 0;
         ShowVolume();
@@ -55,6 +62,14 @@ public sealed class RadioMasterScript : Component, IContentCheck
     private void ShowChannel()
     {
         if (ChangeCanal != null) ChangeCanal.Value = chanelList[text];
+    }
+
+    private void TurnKnob()
+    {
+        if (knob == null) return;
+        float angle = -ClickDegrees * text;
+        if (Scene.Motion.Reduced) knob.Transform.EulerAngles = new Vector3(0, 0, angle);
+        else Tween.RotateTo(this, knob, angle, ClickSeconds, Ease.EaseOutQuad);
     }
 
     private void ShowVolume()

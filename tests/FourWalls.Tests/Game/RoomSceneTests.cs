@@ -415,10 +415,14 @@ public class RoomSceneTests
         Assert.False(g.Get("MacLogin").ActiveSelf); // and the lock's opening took it away for good
         Assert.True(g.Get("MacKeypadIcon").ActiveSelf);
         Return(g, "Wall2");
-        Assert.Equal("FM 88.2 JAZZ", g.Get<Text>("RadioChannel").Value);
-        g.Tap("RadioButton"); g.Step();
-        Assert.Equal("FM 91.5 NEWS", g.Get<Text>("RadioChannel").Value);
+        Assert.Equal("JAZZ", g.Get<Text>("RadioChannel").Value);
+        g.Tap("RadioButton"); g.StepSeconds(0.3f);
+        Assert.Equal("NEWS", g.Get<Text>("RadioChannel").Value);
         Assert.Equal("RadioVol1", g.Get<Image>("RadioVolume").Sprite?.Name);
+        Assert.Equal(Angles.Normalize(-360f / 7), Angles.Normalize(g.Get("RadioButton").Transform.EulerAngles.Z), 2); // the knob clicks on with the channel
+        for (int k = 0; k < 6; k++) { g.Tap("RadioButton"); g.StepSeconds(0.3f); }
+        Assert.Equal("JAZZ", g.Get<Text>("RadioChannel").Value);
+        Assert.Equal(0f, Angles.Normalize(g.Get("RadioButton").Transform.EulerAngles.Z), 2); // round to the first again
 
         TurnTo(g, 4);
         g.Tap("DialBoxOnStand"); g.Step();

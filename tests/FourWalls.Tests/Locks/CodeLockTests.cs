@@ -129,14 +129,18 @@ public class CodeLockTests
     }
 
     [Fact]
-    public void The_time_box_says_OPEN_on_opening()
+    public void The_time_box_says_OPEN_on_opening_in_the_colour_of_its_green_light()
     {
         var c = LockStage.Case("TimeNumberMaster");
         using var g = LockStage.Play(c);
-        Assert.Equal("LOCKED", g.Get<Text>("Label").Value);
+        var label = g.Get<Text>("Label");
+        Assert.Equal("LOCKED", label.Value);
+        var locked = label.Color;
         g.Enter(c, c.Code);
         g.Step();
-        Assert.Equal("OPEN", g.Get<Text>("Label").Value);
+        Assert.Equal("OPEN", label.Value);
+        Assert.Equal(g.Find<TimeNumberMaster>().textOpenColor, label.Color);
+        Assert.NotEqual(locked, label.Color);
     }
 
     [Fact]
