@@ -192,15 +192,47 @@ public sealed class ShkafNumber : RoomWheel
 
 /// <summary>The podium: it opens only once the poster puzzle has set <see cref="Ready"/>; opening freezes the
 /// <see cref="buttonsAuto"/> and shows <see cref="spriteName"/>.</summary>
+/// <summary>The podium: asleep until the poster rebus wakes it, its wheels dimmed; awake, its light comes on and
+/// the wheels brighten with a pop, so the player sees the rebus did something here.</summary>
 public sealed class PlaceWinPassword : CodeLock<DisplayImage>
 {
     public List<GameObject> buttonsAuto = new();
     public GameObject? spriteName;
     public bool Ready;
+    /// <summary>Shown once the podium is awake (optional).</summary>
+    public GameObject? wakeLight;
+    /// <summary>The wheels' tint while asleep.</summary>
+    public Color asleepTint = new(0.5f, 0.5f, 0.56f);
+
+    [NotSaved] private bool _shown, _shownAwake; // what the wheels and light were last set to show
+
+    private const float WakePop = 1.3f;
+    private const float WakeSeconds = 0.4f;
 
     public PlaceWinPassword() : base(3, "ColorAutoNumber") { }
 
     protected override bool CanOpen => Ready;
+
+    public override void OpenLocker()
+    {
+        ShowAwake();
+        base.OpenLocker();
+    }
+
+    private void ShowAwake()
+    {
+        if (_shown && _shownAwake == Ready) return;
+        bool waking = _shown && Ready; // seen asleep, now awake: the moment itself, not a later visit
+        _shown = true;
+        _shownAwake = Ready;
+        wakeLight?.SetActive(Ready);
+        foreach (var b in buttonsAuto)
+        {
+            if (b?.GetComponent<Image>() is not { } image) continue;
+            image.Color = Ready ? Color.White : asleepTint;
+            if (waking) Scene.Motion.Pop(image, WakePop, WakeSeconds);
+        }
+    }
 
     protected override void Opening()
     {

@@ -451,6 +451,9 @@ public class RoomSceneTests
         g.Tap("PosterAndPodium"); g.Step();
         Dial(g, "PodiumWheel", "631");
         Assert.False(Active(g, "TrophyOpen")); // the podium sleeps until the cars are on the road
+        var wheels = Enumerable.Range(0, 3).Select(i => g.Get<Image>("PodiumWheel" + i)).ToArray();
+        Assert.False(Active(g, "PodiumLight")); // and looks asleep: no light, wheels dimmed
+        Assert.All(wheels, w => Assert.Equal(g.Get<FourWalls.Locks.PlaceWinPassword>("PodiumLock").asleepTint, w.Color));
         int[] road = { 1, 2, 3, 2, 1, 0, 1, 2 };
         for (int k = 0; k < 8; k++)
             for (int t = 0; t < road[k]; t++) g.Tap("Car" + (k + 1));
@@ -458,6 +461,8 @@ public class RoomSceneTests
         g.Step();
         Assert.False(g.Get<Button>("Car3").Interactable);
         Assert.True(Active(g, "TrophyOpen")); // the colours already shown open it once it wakes
+        Assert.True(Active(g, "PodiumLight")); // awake, it shows: its light on, the wheels bright
+        Assert.All(wheels, w => Assert.Equal(Color.White, w.Color));
         g.Tap("Spyglass"); g.Step();
         Assert.Contains("Spyglass", g.Items());
     }
