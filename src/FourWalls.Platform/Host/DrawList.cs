@@ -19,6 +19,8 @@ public struct DrawItem
     public TextAlign Align;
     public bool Bold;
     public bool InWorld;
+    /// <summary>The widget drawn, for reports on what was laid out where; null for what the host adds.</summary>
+    public Graphic? Source;
 }
 
 /// <summary>Everything drawn in one frame, in order: the world (hierarchy order), then the overlays by sort
@@ -142,6 +144,7 @@ public sealed class DrawList
         d.Align = (g as Text)?.Align ?? TextAlign.Center;
         d.Bold = (g as Text)?.Bold ?? false;
         d.InWorld = world;
+        d.Source = g;
         // what the pointer is over brightens a little; nothing moves
         if (lit && g is not Text)
         {

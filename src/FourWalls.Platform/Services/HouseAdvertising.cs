@@ -251,9 +251,9 @@ public sealed class HouseAdvertising : IAdvertising
             var back = Child(scene, root, "Banner", centre);
             back.AddComponent<Image>().Size = BannerSize;
             // the words sit between the picture on the left and the play button on the right
-            var textCentre = centre + new Vector2(8, 0);
-            Label(scene, root, "Headline", textCentre + new Vector2(0, 9), "", 17, true, new Color(1f, 0.89f, 0.66f));
-            Label(scene, root, "Text", textCentre + new Vector2(0, -11), "", 12, false, new Color(1f, 1f, 1f, 0.9f));
+            var textCentre = centre + new Vector2(15, 0);
+            Label(scene, root, "Headline", textCentre + new Vector2(0, 10), "", 18, true, new Color(1f, 0.89f, 0.66f));
+            Label(scene, root, "Text", textCentre + new Vector2(0, -12), "", 18, false, Color.White);
             // the play button is drawn in the banner's art, at its right end; this invisible widget takes its presses
             var play = Child(scene, root, PlayButtonName, centre + PlayButtonOffset);
             var playImage = play.AddComponent<Image>();

@@ -1,7 +1,8 @@
 namespace FourWalls.View;
 
 /// <summary>A colour's name written on a coloured piece (a book, a key, a car), shown only while the player has
-/// colour assistance on: the symbols tell the colours apart, the names say which colour a clue means. A label
+/// colour assistance on: the symbols tell the colours apart, the names say which colour a clue means. Every
+/// picture on the label's object (the dark plate that keeps the name readable on any colour) shows with it. A label
 /// that <see cref="Follow"/>s a picture that steps through numbered sprites (a podium wheel) names the one shown:
 /// sprite "c3" is <see cref="Names"/>[3].</summary>
 public sealed class ColourLabel : Component
@@ -12,11 +13,13 @@ public sealed class ColourLabel : Component
     public List<string> Names = new();
 
     [NotSaved] private Text? _text;
+    [NotSaved] private readonly List<Graphic> _shown = new();
     [NotSaved] private Action<string>? _changed;
 
     protected override void Awake()
     {
         _text = GameObject.GetComponent<Text>();
+        GameObject.GetComponents(_shown);
         _changed = name => { if (name == Setting) Apply(); };
         Scene.Services.Player.Changed += _changed;
         Apply();
@@ -36,6 +39,7 @@ public sealed class ColourLabel : Component
 
     private void Apply()
     {
-        if (_text != null) _text.Enabled = Scene.Services.Player.GetBool(Setting);
+        bool on = Scene.Services.Player.GetBool(Setting);
+        foreach (var g in _shown) g.Enabled = on;
     }
 }
