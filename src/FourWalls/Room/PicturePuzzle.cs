@@ -21,6 +21,12 @@ public class GameBoard : Component, IContentCheck
     public PuzzleSelection[,] m_puzzle = new PuzzleSelection[0, 0];
     /// <summary>The piece chosen by the first press of a pair; the pieces write it directly.</summary>
     public PuzzleSelection? m_puzzleSelection;
+    /// <summary>Shown while the picture is whole, so the player sees it is done (optional).</summary>
+    public GameObject? solvedSign;
+
+    private const float SolvedPop = 1.12f;
+    private const float SolvedSeconds = 0.35f;
+    private const float SolvedStagger = 0.05f;
 
     /// <summary>Whether a shuffle can ever end: with one piece, or no swaps per batch, every batch leaves the
     /// board solved. Such a board is built but not shuffled (the content check reports it).</summary>
@@ -50,6 +56,7 @@ public class GameBoard : Component, IContentCheck
         if (!complete) return;
         SetupBoard();
         RandomizePlacement();
+        solvedSign?.SetActive(CheckBoard());
     }
 
     protected override void OnDestroy()
@@ -113,6 +120,19 @@ public class GameBoard : Component, IContentCheck
 
     /// <summary>Called by the swap that completes the picture: the picture itself is the whole result.</summary>
     public virtual void Win() { }
+
+    /// <summary>After every swap: the sign follows whether the picture is whole; the swap that makes it whole
+    /// also pops the pieces one after another, corner to corner.</summary>
+    public void ShowSolved(bool solved)
+    {
+        solvedSign?.SetActive(solved);
+        if (!solved) return;
+        int size = m_puzzle.GetLength(0);
+        for (int i = 0; i < size; i++)
+            for (int j = 0; j < size; j++)
+                if (m_puzzle[i, j]?.GameObject.GetComponent<RawImage>() is { } image)
+                    Scene.Motion.Emphasise(image, SolvedPop, 1f, SolvedSeconds, Ease.EaseOutQuad, delay: SolvedStagger * (i + size - 1 - j));
+    }
 
     public void CheckContent(ContentCheck check)
     {
@@ -196,7 +216,9 @@ public sealed class PuzzleSelection : Component
             AssignImage(former);
             board.m_puzzleSelection = null;
             PlaySound("swap");
-            if (board.CheckBoard())
+            bool solved = board.CheckBoard();
+            board.ShowSolved(solved);
+            if (solved)
             {
                 board.Win();
                 PlaySound("win");

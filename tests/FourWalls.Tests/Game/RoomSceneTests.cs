@@ -579,7 +579,8 @@ public class RoomSceneTests
     }
 
     /// <summary>The picture puzzle's close-up: nine pieces where the plan puts them, shuffled, put back in order by
-    /// pressing pairs of pieces.</summary>
+    /// pressing pairs of pieces; the finished picture shows its sign, which goes with a swap that spoils it and
+    /// lets the presses through to the pieces under it.</summary>
     [Fact]
     public void The_picture_puzzle_shows_nine_shuffled_pieces_on_its_board_and_swapping_pairs_completes_the_picture()
     {
@@ -588,6 +589,7 @@ public class RoomSceneTests
         Assert.Equal("Puzzle", Shown(g));
         var board = g.Get<GameBoard>("PuzzleBoard");
         Assert.False(board.CheckBoard());
+        Assert.False(Active(g, "PuzzleSolved"));
         float[] xs = { 727, 960, 1193 }, ys = { 793, 560, 327 }; // column 0 left, row 0 bottom
         for (int i = 0; i < 3; i++)
         {
@@ -610,9 +612,21 @@ public class RoomSceneTests
                 var holder = board.m_puzzle.Cast<PuzzleSelection>().Single(p => p.GetImageOffset() == own);
                 g.PressAt(g.Host.ScreenRectOf(cell.GameObject)!.Value.Center);
                 g.PressAt(g.Host.ScreenRectOf(holder.GameObject)!.Value.Center);
+                Assert.Equal(board.CheckBoard(), Active(g, "PuzzleSolved"));
             }
         }
         Assert.True(board.CheckBoard());
+        Assert.True(Active(g, "PuzzleSolved"));
+        void Swap(PuzzleSelection a, PuzzleSelection b)
+        {
+            g.PressAt(g.Host.ScreenRectOf(a.GameObject)!.Value.Center);
+            g.PressAt(g.Host.ScreenRectOf(b.GameObject)!.Value.Center);
+        }
+        Swap(board.m_puzzle[0, 0], board.m_puzzle[2, 2]);
+        Assert.False(board.CheckBoard());
+        Assert.False(Active(g, "PuzzleSolved"));
+        Swap(board.m_puzzle[2, 2], board.m_puzzle[0, 0]);
+        Assert.True(Active(g, "PuzzleSolved"));
         Assert.Equal("Puzzle", Shown(g));
         Return(g, "Wall1");
     }
