@@ -54,7 +54,7 @@ public sealed class DrawList
             var cp = cam.Transform.Position;
             foreach (var r in scene.roots) Visit(r, true, k, new Vector2(cp.X, cp.Y), isCanvasRoot: false);
         }
-        _motion.DrawGhost(this);
+        _motion.DrawGhost(this, Items);
         afterWorld?.Invoke(this);
         EventSystem.CollectCanvases(scene, _canvases);
         foreach (var c in _canvases) Visit(c.GameObject, false, 1f, Vector2.Zero, isCanvasRoot: true);
@@ -87,6 +87,7 @@ public sealed class DrawList
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Graphic g && g.Enabled && !g.IsDestroyed) Emit(g, world, k, cam, lit, piece);
         var children = o.children;
+        if (piece >= 0 && !_motion!.MovesChildren(piece)) piece = -1;
         for (int i = 0; i < children.Count; i++) Visit(children[i], world, k, cam, false, lit, piece);
     }
 

@@ -22,8 +22,12 @@ public sealed class Appear : Component, IContentCheck
     /// <summary>Held this long as it starts before it moves.</summary>
     public float Delay;
     public Ease Ease = Ease.EaseOutCubic;
-    /// <summary>The world as drawn before fades out over it: for a whole picture swapped for another.</summary>
+    /// <summary>What went from view as it came (the closed picture it replaces) fades out over it, in the first
+    /// half of its time: for a whole picture swapped for another.</summary>
     public bool Crossfade;
+    /// <summary>Its children move with it (what hangs on a door, lies in a drawer); false for what it only brings
+    /// into view (what stands behind a door).</summary>
+    public bool WithChildren = true;
 
     /// <summary>The entrance these fields describe, with out-of-range values brought into range.</summary>
     public Entrance Entrance => new(Math.Clamp(Fin(Seconds, 0.3f), ShortestSeconds, LongestSeconds), Ease)
@@ -35,6 +39,7 @@ public sealed class Appear : Component, IContentCheck
         Turn = Math.Clamp(Fin(Turn, 0f), -360f, 360f),
         Delay = Math.Clamp(Fin(Delay, 0f), 0f, LongestSeconds),
         Crossfade = Crossfade,
+        WithChildren = WithChildren,
     };
 
     public void CheckContent(ContentCheck check)

@@ -29,7 +29,7 @@ public sealed class Motion
     private int _ghostCount;
     private Clock _ghostClock;
     private float _crossfadeAsked;
-    private bool _drawn;
+    private bool _drawn, _ghostFresh;
 
     internal Motion(GameTime time, Func<bool> reduced) { _time = time; _reduced = reduced; }
 
@@ -80,7 +80,9 @@ public sealed class Motion
         p.Pivot = PivotOf(target, how.Pivot);
         p.Alpha = how.Alpha;
         p.Turn = how.Turn * MathF.PI / 180f;
-        if (how.Crossfade) Crossfade(how.Seconds);
+        p.Alone = !how.WithChildren;
+        // what it replaces fades in the first half, so the rest of the move is seen clear
+        if (how.Crossfade) Crossfade(how.Seconds * 0.5f);
         return true;
     }
 
@@ -97,8 +99,9 @@ public sealed class Motion
         return true;
     }
 
-    /// <summary>The world as last drawn fades out over the new picture (a turn of the view, a close-up opening). The
-    /// picture is taken as the next frame is built, so everything changed before then shows beneath it.</summary>
+    /// <summary>What the world last showed fades out over the new picture (a turn of the view, a close-up opening, a
+    /// closed lid swapped for an open one). It is taken as the next frame is built, so everything changed before
+    /// then shows beneath it; pictures drawn in both frames are not part of it.</summary>
     public bool Crossfade(float seconds)
     {
         if (seconds <= 0f || Reduced || !_drawn) return false;
@@ -194,11 +197,30 @@ public sealed class Motion
             if (d.InWorld && d.Color.A > 0f) _ghost[_ghostCount++] = d;
         _ghostClock = new Clock(0f, seconds, Ease.EaseInOutQuad);
         _ghostClock.StartBy(_time.TimeAsDouble);
+        _ghostFresh = true;
     }
 
-    /// <summary>The kept world drawn over the new one, fading out.</summary>
-    internal void DrawGhost(DrawList list)
+    private static bool StillDrawn(in DrawItem gone, ReadOnlySpan<DrawItem> world)
     {
+        foreach (ref readonly var d in world)
+            if (d.Kind == gone.Kind && (gone.Kind == DrawKind.Text ? string.Equals(d.Text, gone.Text, StringComparison.Ordinal) : d.Sprite == gone.Sprite))
+                return true;
+        return false;
+    }
+
+    /// <summary>The kept world drawn over the new one, fading out: only the pictures that have gone from it (the
+    /// wall before, a closed lid), so a picture still there, moved or not, is not seen twice.</summary>
+    internal void DrawGhost(DrawList list, ReadOnlySpan<DrawItem> world)
+    {
+        if (_ghostFresh)
+        {
+            _ghostFresh = false;
+            int kept = 0;
+            for (int i = 0; i < _ghostCount; i++)
+                if (!StillDrawn(_ghost[i], world)) _ghost[kept++] = _ghost[i];
+            Array.Clear(_ghost, kept, _ghostCount - kept);
+            _ghostCount = kept;
+        }
         if (_ghostCount == 0) return;
         float keep = 1f - _ghostClock.Eased(_time.TimeAsDouble);
         if (keep <= 0f) return;
@@ -226,6 +248,9 @@ public sealed class Motion
             if (_pieces[i].Target == o) return i;
         return -1;
     }
+
+    /// <summary>Whether the piece's children move with it.</summary>
+    internal bool MovesChildren(int index) => !_pieces[index].Alone;
 
     /// <summary>Moves, scales, turns and fades one drawn item of a piece in motion, in the piece's space.</summary>
     internal void AdjustPiece(int index, ref Vector2 center, ref Vector2 size, ref float rotation, ref Color color)
@@ -352,6 +377,7 @@ public sealed class Motion
         public Vector2 Offset, Scale, Pivot, Shake;
         public float Alpha, Turn;
         public int Swings;
+        public bool Alone;
         public Clock Clock;
     }
 
@@ -381,9 +407,12 @@ public struct Entrance
     public Ease Ease;
     /// <summary>The world as drawn before fades out over it: for a whole picture swapped for another.</summary>
     public bool Crossfade;
+    /// <summary>Its children move with it (what hangs on a door); false for what it only shows (what stands behind it).</summary>
+    public bool WithChildren;
 
     public Entrance(float seconds, Ease ease = Ease.EaseOutCubic)
     {
+        WithChildren = true;
         Scale = Vector2.One;
         Alpha = 1f;
         Seconds = seconds;

@@ -76,9 +76,9 @@ public abstract class CodeLock : Component, IContentCheck
         if (!GameObject.ActiveInHierarchy) return;
         Scene.Motion.Enter(GameObject, new Entrance(FlourishSeconds, Ease.EaseOutElastic) { Scale = new Vector2(1.06f) });
         if (_glint == null || WheelsRect() is not { } wheels) return;
-        float side = Math.Min(wheels.Width, wheels.Height) * 0.9f + 40f;
+        float side = Math.Clamp(Math.Max(wheels.Width, wheels.Height) * 0.8f, 140f, 280f);
         var spot = new Vector2(wheels.XMax - wheels.Width * 0.15f, wheels.YMax - wheels.Height * 0.2f);
-        Scene.Motion.Fly(_glint, RectF.FromCenter(spot, new Vector2(side * 0.3f)), RectF.FromCenter(spot, new Vector2(side)),
+        Scene.Motion.Fly(_glint, RectF.FromCenter(spot, new Vector2(side * 0.4f)), RectF.FromCenter(spot, new Vector2(side)),
             FlourishSeconds, Ease.EaseOutQuad, 1f, 0f);
     }
 

@@ -76,6 +76,17 @@ public class MotionTests
     }
 
     [Fact]
+    public void A_piece_that_only_brings_its_children_into_view_leaves_them_where_they_are()
+    {
+        var (g, high, child) = HighHidden(new Appear { From = new Vector2(0, 2), WithChildren = false });
+        using var _g = g;
+        g.Get("High").SetActive(true);
+        g.Step();
+        Assert.NotEqual(high.Center, Of(g, "High").Center);
+        Assert.Equal(child.Center, Of(g, "HighChild").Center);
+    }
+
+    [Fact]
     public void A_piece_fading_in_is_not_drawn_at_first_and_is_at_full_strength_at_its_end()
     {
         var (g, _, _) = HighHidden(new Appear { Alpha = 0f, Seconds = 0.5f, Ease = Ease.Linear });
@@ -146,18 +157,19 @@ public class MotionTests
         Assert.Equal(0, g.Scene.Motion.PieceCount);
     }
 
-    /// <summary>The world as last drawn is drawn once more over the new one, beneath the overlays, fading out.</summary>
+    /// <summary>What the world last drew and draws no more is drawn over the new one, beneath the overlays, fading out.</summary>
     [Fact]
-    public void A_crossfade_draws_the_last_world_fading_over_the_new_one()
+    public void A_crossfade_draws_what_went_from_the_world_fading_over_the_new_picture()
     {
         using var g = PlatformContent.Play("Order");
         g.Step();
         g.Get("Low").SetActive(false);
+        g.Get("High").Transform.Position += new Vector3(0.5f, 0, 0);
         Assert.True(g.Scene.Motion.Crossfade(0.2f));
         g.Step();
         var names = g.Drawn();
-        Assert.Equal(new[] { "High", "HighChild", "FarRight", "Low", "High", "HighChild", "FarRight" }, names.Take(7));
-        Assert.Equal(new[] { "Under", "Cover", "Behind", "Ghost", "Top" }, names.Skip(7)); // the overlays over it, once
+        // only what went: a picture drawn in both frames, moved or not, is not doubled; the overlays over it, once
+        Assert.Equal(new[] { "High", "HighChild", "FarRight", "Low", "Under", "Cover", "Behind", "Ghost", "Top" }, names);
         var alphas = new List<float> { Of(g, "Low").Color.A };
         for (int i = 0; i < 11; i++)
         {
@@ -179,6 +191,7 @@ public class MotionTests
         g.Get("High").SetActive(true);
         g.Scene.Motion.Shake(g.Get("Low"), new Vector2(0.2f, 0), 1f);
         g.Scene.Motion.Crossfade(1f);
+        g.Get("FarRight").SetActive(false);
         g.Step(2);
         g.Host.DrawList.Build(g.Scene);
         long before = GC.GetAllocatedBytesForCurrentThread();
