@@ -32,7 +32,18 @@ internal sealed class SpriteTexture
     public int NeedFrame = -1;
     public float NeedWidth, NeedHeight;
     public int SmallFrames;
+    // the union of the parts of the texture drawn on screen in the frame NeedFrame, in fractions from the top left
+    public float SeenLeft, SeenTop, SeenRight, SeenBottom;
+    /// <summary>While the picture is drawn much larger than its texture and mostly off screen (a zoom): the part
+    /// on screen rendered sharp at the size it is drawn, a screenful instead of the whole enlarged picture.</summary>
+    public Texture2D? Detail;
+    // where the detail lies in the picture rendered whole at DetailWidth x DetailHeight
+    public int DetailX, DetailY, DetailWidth, DetailHeight;
+    public int DetailUsed = -1;
+    public Task<Pixels>? DetailJob;
+    public int JobX, JobY, JobWidth, JobHeight;
     public long Bytes => Texture == null ? 0 : (long)Texture.Width * Texture.Height * 4;
+    public long DetailBytes => Detail == null ? 0 : (long)Detail.Width * Detail.Height * 4;
 }
 
 /// <summary>Sprites for the desktop. <see cref="Prepare"/> runs on loader threads and renders SVG at the size a
@@ -49,12 +60,18 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
     private const float ShrinkAt = 0.5f;
     private const int ShrinkAfterFrames = 90;
     private const int SwapsPerFrame = 2;
+    // a picture grown with at most this share of it on screen gets only that part rendered sharp
+    private const float DetailShare = 0.5f;
+    private const float DetailMargin = 0.02f;
+    // the whole picture a detail is cut from may be larger than a texture can be
+    private const int MaxDetailWhole = 4 * MaxSide;
     // full screens of pictures kept as textures: a wall with its pieces and the HUD, the other walls, a close-up
     private const int BudgetScreens = 9;
 
     private readonly GraphicsDevice _device;
     private readonly List<SpriteTexture> _drawn = new(512);
     private readonly List<SpriteTexture> _rerendering = new(64);
+    private readonly List<SpriteTexture> _detailing = new(16);
     private readonly List<SpriteTexture> _resident = new(512);
     private readonly List<SpriteTexture> _missing = new(64);
     private const int MaxScratch = 16 << 20;
@@ -172,8 +189,9 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
 
     public void PrepareText(string text, float fontSize) => Text.Prepare(text, fontSize);
 
-    /// <summary>The texture to draw now; notes the size (whole-texture pixels) it is drawn at this frame.</summary>
-    public Texture2D? Use(SpriteTexture t, float width, float height, int frame)
+    /// <summary>The texture to draw now; notes the size (whole-texture pixels) it is drawn at this frame and the
+    /// part of it that is on screen (fractions from the top left).</summary>
+    public Texture2D? Use(SpriteTexture t, float width, float height, int frame, in RectF seen)
     {
         if (t.Texture == null) Load(t);
         if (t.NeedFrame != frame)
@@ -181,14 +199,31 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
             t.NeedFrame = frame;
             t.NeedWidth = width;
             t.NeedHeight = height;
+            (t.SeenLeft, t.SeenTop, t.SeenRight, t.SeenBottom) = (seen.X, seen.Y, seen.X + seen.Width, seen.Y + seen.Height);
             _drawn.Add(t);
         }
         else
         {
             t.NeedWidth = Math.Max(t.NeedWidth, width);
             t.NeedHeight = Math.Max(t.NeedHeight, height);
+            t.SeenLeft = Math.Min(t.SeenLeft, seen.X);
+            t.SeenTop = Math.Min(t.SeenTop, seen.Y);
+            t.SeenRight = Math.Max(t.SeenRight, seen.X + seen.Width);
+            t.SeenBottom = Math.Max(t.SeenBottom, seen.Y + seen.Height);
         }
         return t.Texture;
+    }
+
+    /// <summary>The sharp part to draw instead of the texture, when there is one for this size that holds all
+    /// of <paramref name="seen"/>; it then counts as used this frame.</summary>
+    public Texture2D? DetailFor(SpriteTexture t, float width, float height, in RectF seen, int frame)
+    {
+        if (t.Detail is not { } d || MathF.Abs(width / t.DetailWidth - 1f) > 0.02f || MathF.Abs(height / t.DetailHeight - 1f) > 0.02f) return null;
+        float left = seen.X * t.DetailWidth, top = seen.Y * t.DetailHeight;
+        float right = (seen.X + seen.Width) * t.DetailWidth, bottom = (seen.Y + seen.Height) * t.DetailHeight;
+        if (left < t.DetailX - 0.5f || top < t.DetailY - 0.5f || right > t.DetailX + d.Width + 0.5f || bottom > t.DetailY + d.Height + 0.5f) return null;
+        t.DetailUsed = frame;
+        return d;
     }
 
     /// <summary>After drawing: swaps in finished renderings and starts the ones this frame called for.</summary>
@@ -217,6 +252,32 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
             }
             t.Rerender = null;
             _rerendering.RemoveAt(i--);
+        }
+        for (int i = 0; i < _detailing.Count; i++)
+        {
+            var t = _detailing[i];
+            var job = t.DetailJob!;
+            if (!job.IsCompleted) continue;
+            if (job.IsCompletedSuccessfully && !t.Released && t.Texture != null)
+            {
+                if (swaps == SwapsPerFrame) continue;
+                var px = job.Result;
+                DropDetail(t);
+                var tex = new Texture2D(_device, px.Width, px.Height, false, SurfaceFormat.Color);
+                tex.SetData(px.Data, 0, px.Width * px.Height * 4);
+                (t.Detail, t.DetailX, t.DetailY, t.DetailWidth, t.DetailHeight) = (tex, t.JobX, t.JobY, t.JobWidth, t.JobHeight);
+                t.DetailUsed = t.NeedFrame; // not yet drawn: kept for the next frame
+                TextureBytes += t.DetailBytes;
+                swaps++;
+                Swaps++;
+            }
+            else if (job.IsFaulted)
+            {
+                t.RerenderFailed = true;
+                Log?.Write("Could not render part of " + t.File + ": " + job.Exception!.GetBaseException().Message);
+            }
+            t.DetailJob = null;
+            _detailing.RemoveAt(i--);
         }
         for (int i = 0; i < _drawn.Count; i++) Consider(_drawn[i]);
         _drawn.Clear();
@@ -287,8 +348,17 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
         }
     }
 
+    private void DropDetail(SpriteTexture t)
+    {
+        if (t.Detail == null) return;
+        TextureBytes -= t.DetailBytes;
+        t.Detail.Dispose();
+        t.Detail = null;
+    }
+
     private void Drop(SpriteTexture t)
     {
+        DropDetail(t);
         if (t.Texture == null) return;
         TextureBytes -= t.Bytes;
         t.Texture.Dispose();
@@ -313,10 +383,17 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
 
     private void Consider(SpriteTexture t)
     {
-        if (!t.IsVector || t.Released || t.RerenderFailed || t.Rerender != null || t.Texture == null) return;
+        // a detail not drawn this frame (the zoom is over) goes at once: it is a screenful of texture
+        if (t.Detail != null && t.DetailUsed != t.NeedFrame) DropDetail(t);
+        if (!t.IsVector || t.Released || t.RerenderFailed || t.Rerender != null || t.DetailJob != null || t.Texture == null) return;
         var (w, h) = Rasterizer.FitSize(t.NeedWidth, t.NeedHeight, 1f, MaxSide);
         if (w > t.Width * GrowAt || h > t.Height * GrowAt)
         {
+            if ((t.SeenRight - t.SeenLeft) * (t.SeenBottom - t.SeenTop) <= DetailShare)
+            {
+                if (t.DetailUsed != t.NeedFrame) StartDetail(t);
+                return;
+            }
             // never narrower than now on the other side: the same sprite may be drawn at another shape elsewhere
             t.SmallFrames = 0;
             Start(t, Math.Max(w, t.Width), Math.Max(h, t.Height));
@@ -327,6 +404,24 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
             if (++t.SmallFrames >= ShrinkAfterFrames) { t.SmallFrames = 0; Start(t, w, h); }
         }
         else t.SmallFrames = 0;
+    }
+
+    // Renders the part on screen, with a little margin, at the size the whole picture is drawn.
+    private void StartDetail(SpriteTexture t)
+    {
+        var (w, h) = Rasterizer.FitSize(t.NeedWidth, t.NeedHeight, 1f, MaxDetailWhole);
+        int x0 = Math.Clamp((int)MathF.Floor((t.SeenLeft - DetailMargin) * w), 0, w - 1);
+        int y0 = Math.Clamp((int)MathF.Floor((t.SeenTop - DetailMargin) * h), 0, h - 1);
+        int x1 = Math.Clamp((int)MathF.Ceiling((t.SeenRight + DetailMargin) * w), x0 + 1, w);
+        int y1 = Math.Clamp((int)MathF.Ceiling((t.SeenBottom + DetailMargin) * h), y0 + 1, h);
+        if (x1 - x0 > MaxSide || y1 - y0 > MaxSide) return;
+        (t.JobX, t.JobY, t.JobWidth, t.JobHeight) = (x0, y0, w, h);
+        var file = t.File;
+        var cache = Cache;
+        string part = $"{x0},{y0}/{w}x{h}";
+        Pixels Render() => Rasterizer.SvgPart(file, w, h, x0, y0, x1 - x0, y1 - y0);
+        t.DetailJob = Task.Run(() => cache != null ? cache.GetOrRender(file, x1 - x0, y1 - y0, Render, part) : Render());
+        _detailing.Add(t);
     }
 
     private void Start(SpriteTexture t, int width, int height)

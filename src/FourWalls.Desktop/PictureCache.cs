@@ -101,23 +101,25 @@ public sealed class PictureCache : IDisposable
     }
 
     /// <summary>The picture's pixels: from the cache when its entry is sound, else rendered and stored.</summary>
-    public Pixels GetOrRender(string svgFile, int width, int height, Func<Pixels> render)
+    /// <param name="part">names the part of a larger rendering the pixels are (see <see cref="Rasterizer.SvgPart"/>):
+    /// its own entry</param>
+    public Pixels GetOrRender(string svgFile, int width, int height, Func<Pixels> render, string part = "")
     {
-        if (Find(svgFile, width, height) is { } found && Unpack(found) is { } pixels)
+        if (Find(svgFile, width, height, part) is { } found && Unpack(found) is { } pixels)
         {
             Interlocked.Increment(ref _hits);
             return pixels;
         }
         Interlocked.Increment(ref _misses);
         pixels = render();
-        Store(svgFile, pixels);
+        Store(svgFile, pixels, part);
         return pixels;
     }
 
     /// <summary>Packs rendered pixels and queues them to be written as the entry of that picture.</summary>
-    public PackedPicture Store(string svgFile, Pixels px)
+    public PackedPicture Store(string svgFile, Pixels px, string part = "")
     {
-        var packed = Pack(PathOrEmpty(svgFile, px.Width, px.Height, out var key), key, px);
+        var packed = Pack(PathOrEmpty(svgFile, px.Width, px.Height, part, out var key), key, px);
         if (packed.Path.Length > 0)
         {
             Interlocked.Increment(ref _pending);
@@ -167,16 +169,16 @@ public sealed class PictureCache : IDisposable
     }
 
     /// <summary>The file that holds (or would hold) this picture.</summary>
-    public string EntryFor(string svgFile, int width, int height) => EntryPath(Key(svgFile, width, height));
+    public string EntryFor(string svgFile, int width, int height, string part = "") => EntryPath(Key(svgFile, width, height, part));
 
     private string EntryPath(byte[] key) => Path.Combine(Folder, Convert.ToHexStringLower(key.AsSpan(0, 16)) + Extension);
 
     // The entry's path and key; an empty path when the SVG cannot be read for its hash (the renderer reports that).
-    private string PathOrEmpty(string svgFile, int width, int height, out byte[] key)
+    private string PathOrEmpty(string svgFile, int width, int height, string part, out byte[] key)
     {
         try
         {
-            key = Key(svgFile, width, height);
+            key = Key(svgFile, width, height, part);
             return EntryPath(key);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -186,7 +188,7 @@ public sealed class PictureCache : IDisposable
         }
     }
 
-    private byte[] Key(string svgFile, int width, int height)
+    private byte[] Key(string svgFile, int width, int height, string part)
     {
         var info = new FileInfo(svgFile);
         if (!info.Exists) throw new FileNotFoundException("no such picture", svgFile);
@@ -196,7 +198,7 @@ public sealed class PictureCache : IDisposable
             known = (stamp.Length, stamp.LastWriteTimeUtc, SHA256.HashData(File.ReadAllBytes(info.FullName)));
             _contentHashes[info.FullName] = known;
         }
-        var text = Encoding.UTF8.GetBytes($"{width}x{height}/{_version}/");
+        var text = Encoding.UTF8.GetBytes(part.Length == 0 ? $"{width}x{height}/{_version}/" : $"{width}x{height}@{part}/{_version}/");
         var all = new byte[known.Hash.Length + text.Length];
         known.Hash.CopyTo(all, 0);
         text.CopyTo(all, known.Hash.Length);
@@ -204,9 +206,9 @@ public sealed class PictureCache : IDisposable
     }
 
     // The whole entry of a picture when its header says it is that picture and it is all there; touched as used.
-    private PackedPicture? Find(string svgFile, int width, int height)
+    private PackedPicture? Find(string svgFile, int width, int height, string part = "")
     {
-        var path = PathOrEmpty(svgFile, width, height, out var key);
+        var path = PathOrEmpty(svgFile, width, height, part, out var key);
         if (path.Length == 0 || !File.Exists(path)) return null;
         byte[] entry;
         try

@@ -66,7 +66,14 @@ public static class Rasterizer
     /// drawn in bands of rows on several threads: art with many translucent shapes costs a layer each, and a
     /// full wall can take half a second on one core. <paramref name="into"/>, when large enough, is drawn into
     /// instead of a new buffer; the pixels are then its first width x height x 4 bytes.</summary>
-    public static Pixels Svg(string file, int width, int height, int bands = 0, byte[]? into = null)
+    public static Pixels Svg(string file, int width, int height, int bands = 0, byte[]? into = null) =>
+        SvgPart(file, width, height, 0, 0, width, height, bands, into);
+
+    /// <summary>The part <paramref name="x"/>, <paramref name="y"/>, <paramref name="width"/> x
+    /// <paramref name="height"/> of the picture rendered whole at <paramref name="fullWidth"/> x
+    /// <paramref name="fullHeight"/>, pixel for pixel as that rendering has it: a close look at a wall needs
+    /// only the screenful it shows, not the whole wall at the zoomed size.</summary>
+    public static Pixels SvgPart(string file, int fullWidth, int fullHeight, int x, int y, int width, int height, int bands = 0, byte[]? into = null)
     {
         using var svg = new SKSvg();
         svg.Settings.EnableBrokenImagePlaceholders = false;
@@ -77,14 +84,14 @@ public static class Rasterizer
         bands = Math.Clamp(bands, 1, Math.Max(1, height / MinBandRows));
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
         var data = into != null && into.Length >= info.BytesSize ? into : GC.AllocateUninitializedArray<byte>(info.BytesSize, pinned: true);
-        float sx = width / bounds.Width, sy = height / bounds.Height;
+        float sx = fullWidth / bounds.Width, sy = fullHeight / bounds.Height;
         // a picture is immutable, so several canvases may play it at once
         Parallel.For(0, bands, new ParallelOptions { MaxDegreeOfParallelism = bands }, band =>
         {
             int top = (int)((long)height * band / bands), bottom = (int)((long)height * (band + 1) / bands);
             DrawBand(data, info, top, bottom, canvas =>
             {
-                canvas.Translate(0, -top);
+                canvas.Translate(-x, -(y + top));
                 canvas.Scale(sx, sy);
                 canvas.Translate(-bounds.Left, -bounds.Top);
                 canvas.DrawPicture(picture);

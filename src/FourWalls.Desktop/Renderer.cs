@@ -53,7 +53,12 @@ internal sealed class Renderer : IDisposable
             _still.Draw(_batch, box, Clipped);
             // the baked pictures are still in use: their textures stay, and grow with a zoom
             foreach (ref readonly var d in items[..from])
-                if (d.Kind != DrawKind.Text && d.Sprite?.Texture is SpriteTexture t && DrawnSize(d, box, out float w, out float h)) _graphics.Use(t, w, h, frame);
+                if (d.Kind != DrawKind.Text && d.Sprite?.Texture is SpriteTexture t && DrawnSize(d, box, out float w, out float h))
+                {
+                    bool plain = Seen(d, box, out var seen);
+                    _graphics.Use(t, w, h, frame, seen);
+                    if (plain) _graphics.DetailFor(t, w, h, seen, frame);
+                }
         }
         if (from < items.Length) DrawItems(items[from..], box, frame);
     }
@@ -68,6 +73,22 @@ internal sealed class Renderer : IDisposable
             else DrawSprite(d, box, frame);
         }
         _batch.End();
+    }
+
+    // The part of the texture inside the picture, in fractions from its top left; only an item drawn upright,
+    // unmirrored and whole says which (true), any other counts as seen whole.
+    private static bool Seen(in DrawItem d, Letterbox box, out RectF seen)
+    {
+        seen = new RectF(0, 0, 1, 1);
+        var uv = d.Uv;
+        if (d.Rotation != 0f || d.Size.X <= 0f || d.Size.Y <= 0f || uv.X != 0f || uv.Y != 0f || uv.Width != 1f || uv.Height != 1f) return false;
+        float w = d.Size.X * box.Scale, h = d.Size.Y * box.Scale;
+        var at = box.ToWindow(d.Center);
+        float left = at.X - w / 2f, top = at.Y - h / 2f;
+        float x0 = Math.Clamp((box.OffsetX - left) / w, 0f, 1f), x1 = Math.Clamp((box.OffsetX + box.Width - left) / w, 0f, 1f);
+        float y0 = Math.Clamp((box.OffsetY - top) / h, 0f, 1f), y1 = Math.Clamp((box.OffsetY + box.Height - top) / h, 0f, 1f);
+        seen = new RectF(x0, y0, x1 - x0, y1 - y0);
+        return true;
     }
 
     // The size of the whole texture as drawn, in window pixels; false for an item too small to draw.
@@ -88,8 +109,18 @@ internal sealed class Renderer : IDisposable
         float w = d.Size.X * box.Scale, h = d.Size.Y * box.Scale;
         float aw = MathF.Abs(w), ah = MathF.Abs(h);
         var uv = d.Uv;
-        var tex = _graphics.Use(t, tw, th, frame);
+        bool plain = Seen(d, box, out var seen);
+        var tex = _graphics.Use(t, tw, th, frame, seen);
         if (tex == null) return;
+        var at = box.ToWindow(d.Center);
+        if (plain && _graphics.DetailFor(t, tw, th, seen, frame) is { } detail)
+        {
+            // the sharp part, placed where it lies in the whole picture as drawn
+            float kx = aw / t.DetailWidth, ky = ah / t.DetailHeight;
+            var corner = new XnaVector2(at.X - aw / 2f + t.DetailX * kx, at.Y - ah / 2f + t.DetailY * ky);
+            _batch.Draw(detail, corner, null, Premultiplied(d.Color), 0f, XnaVector2.Zero, new XnaVector2(kx, ky), SpriteEffects.None, 0f);
+            return;
+        }
 
         // uv has its origin at the lower left; texture rows run from the top
         var src = new XnaRectangle(
@@ -97,7 +128,6 @@ internal sealed class Renderer : IDisposable
             (int)MathF.Round((1f - uv.Y - uv.Height) * tex.Height),
             Math.Max(1, (int)MathF.Round(uv.Width * tex.Width)),
             Math.Max(1, (int)MathF.Round(uv.Height * tex.Height)));
-        var at = box.ToWindow(d.Center);
         var effects = SpriteEffects.None;
         if (w < 0) effects |= SpriteEffects.FlipHorizontally;
         if (h < 0) effects |= SpriteEffects.FlipVertically;

@@ -125,7 +125,9 @@ internal sealed class StillLayer : IDisposable
         return count;
     }
 
-    private static Texture2D? TextureOf(in DrawItem d) => d.Kind == DrawKind.Text ? null : (d.Sprite?.Texture as SpriteTexture)?.Texture;
+    // a sharp part arriving for a zoom or going changes the picture too
+    private static Texture2D? TextureOf(in DrawItem d) =>
+        d.Kind == DrawKind.Text || d.Sprite?.Texture is not SpriteTexture t ? null : t.Detail ?? t.Texture;
 
     private static bool Same(in DrawItem a, in DrawItem b) =>
         a.Kind == b.Kind && ReferenceEquals(a.Sprite, b.Sprite) && string.Equals(a.Text, b.Text, StringComparison.Ordinal)

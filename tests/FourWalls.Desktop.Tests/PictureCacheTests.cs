@@ -62,6 +62,10 @@ public sealed class PictureCacheTests : IDisposable
         Assert.Equal(1, renders);
         Get(run2, copy, 321, 180, ref renders);
         Assert.Equal(2, renders);
+        // a part of a larger rendering with the picture's own size is not the picture
+        int parts = 0;
+        run2.GetOrRender(copy, 320, 180, () => { parts++; return Rasterizer.SvgPart(copy, 640, 360, 0, 0, 320, 180); }, part: "0,0/640x360");
+        Assert.Equal(1, parts);
         File.WriteAllText(copy, File.ReadAllText(Svg("red", "#ff0000")));
         var red = Get(run2, copy, 320, 180, ref renders);
         Assert.Equal(3, renders);

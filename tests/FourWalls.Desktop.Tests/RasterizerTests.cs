@@ -29,6 +29,29 @@ public sealed class RasterizerTests : IDisposable
             && Math.Abs(expected.B - actual.B) <= 1 && Math.Abs(expected.A - actual.A) <= 1, $"expected {expected}, got {actual}");
     }
 
+    [Theory]
+    [InlineData(0, 0, 800, 450)]    // the whole
+    [InlineData(310, 95, 400, 225)] // a zoom's screenful inside it
+    [InlineData(700, 400, 100, 50)] // the far corner
+    public void A_part_is_the_same_pixels_as_that_part_of_the_whole_rendering(int x, int y, int w, int h)
+    {
+        var wall = Path.Combine(AppContext.BaseDirectory, "content", "Sprites", "Wall1.svg");
+        var whole = Rasterizer.Svg(wall, 800, 450);
+        var part = Rasterizer.SvgPart(wall, 800, 450, x, y, w, h);
+        Assert.Equal((w, h), (part.Width, part.Height));
+        int off = 0, worst = 0;
+        for (int row = 0; row < h; row++)
+            for (int i = 0; i < w * 4; i++)
+            {
+                int d = Math.Abs(part.Data[row * w * 4 + i] - whole.Data[((y + row) * 800 + x) * 4 + i]);
+                worst = Math.Max(worst, d);
+                if (d > 2) off++;
+            }
+        // as rendering in bands already does, a few edge pixels of thin lines come out a little otherwise; a part
+        // misplaced by a single pixel differs in several channels in a hundred
+        Assert.True(off < w * h * 4 / 500, $"{off} of {w * h * 4} channels differ, by up to {worst}");
+    }
+
     [Fact]
     public void An_svg_fills_the_asked_size_with_premultiplied_colour_and_clear_elsewhere()
     {
