@@ -19,6 +19,10 @@ public readonly record struct ScriptedMove(int Frame, float X, float Y);
 /// <summary>A PNG of frame <see cref="Frame"/> as drawn, written to <see cref="Path"/>.</summary>
 public readonly record struct ScriptedShot(int Frame, string Path);
 
+/// <summary>An object (by its path from the scene root) made active on a given frame: a panel that only play
+/// reaches (the car's exit panel), brought up to be photographed.</summary>
+public readonly record struct ScriptedShow(int Frame, string Path);
+
 /// <summary>What the command line asked for.</summary>
 public sealed class DesktopOptions
 {
@@ -38,6 +42,9 @@ public sealed class DesktopOptions
     public string? Screenshot { get; set; }
     public List<ScriptedShot> Shots { get; } = new();
     public string? LogPath { get; set; }
+    /// <summary>Where to write the last frame's texts against their panels (<see cref="TextLayoutReport"/>).</summary>
+    public string? TextReport { get; set; }
+    public List<ScriptedShow> Shows { get; } = new();
     public string? TimingPath { get; set; }
     public bool FixedDt { get; set; }
     public bool Help { get; set; }
@@ -89,6 +96,10 @@ public static class CommandLine
           --screenshot-at F:PATH
                              write frame F as a PNG (repeatable), e.g. to see motion frame by frame
           --log PATH         write every debug log line to a file
+          --text-report PATH write where each text of the last frame lies against its panel, and
+                             whether it runs outside it
+          --show PATH@F      make the object at PATH (from the scene root, e.g. /Exit/ExitPanel)
+                             active on frame F, to see a panel only play reaches (repeatable)
           --timing PATH      with --frames: write each frame's times, scene and memory to a CSV file
           --fixed-dt         advance game time by 1/60 s per frame
           --validate         check the content without opening a window: print every problem and
@@ -167,6 +178,14 @@ public static class CommandLine
                 case "--screenshot": Once(); o.Screenshot = Path(a, Value()); break;
                 case "--screenshot-at": o.Shots.Add(ParseShot(Value())); break;
                 case "--log": Once(); o.LogPath = Path(a, Value()); break;
+                case "--text-report": Once(); o.TextReport = Path(a, Value()); break;
+                case "--show":
+                {
+                    var (path, frame) = SplitFrame(a, Value(), "PATH@F");
+                    if (!path.StartsWith('/') || path.Length < 2) throw new OptionException($"--show '{path}': expected an object's path from the scene root, e.g. /Exit/ExitPanel");
+                    o.Shows.Add(new ScriptedShow(frame, path));
+                    break;
+                }
                 case "--timing": Once(); o.TimingPath = Path(a, Value()); break;
                 case "--cache-dir": Once(); o.CacheDir = Path(a, Value()); break;
                 case "--config-dir": Once(); o.ConfigDir = Path(a, Value()); break;
@@ -208,6 +227,8 @@ public static class CommandLine
                 if (k.Frame > last) throw new OptionException($"--key {k.Name} on frame {k.Frame} comes after the last frame ({last})");
             foreach (var m in o.Moves)
                 if (m.Frame > last) throw new OptionException($"--move on frame {m.Frame} comes after the last frame ({last})");
+            foreach (var show in o.Shows)
+                if (show.Frame > last) throw new OptionException($"--show {show.Path} on frame {show.Frame} comes after the last frame ({last})");
             foreach (var shot in o.Shots)
                 if (shot.Frame > last) throw new OptionException($"--screenshot-at {shot.Path} on frame {shot.Frame} comes after the last frame ({last})");
         }

@@ -192,6 +192,7 @@ internal sealed class DesktopGame : Game, IGameWindow
         if (_frame == _options.Frames)
         {
             SaveScreenshot();
+            WriteTextReport();
             Exit();
         }
     }
@@ -234,6 +235,16 @@ internal sealed class DesktopGame : Game, IGameWindow
         if (_options.Screenshot is not { } path || _renderer == null) return;
         _screenshotTaken = true;
         WritePng("--screenshot", path);
+    }
+
+    private void WriteTextReport()
+    {
+        if (_options.TextReport is not { } path || _host == null || _graphics == null) return;
+        var box = _box;
+        var text = _graphics.Text;
+        var entries = TextLayoutReport.Check(_host.DrawList.Items, d => text.Bounds(d, box));
+        try { File.WriteAllText(path, TextLayoutReport.Format(entries, _frame, _host.Services.Player.GetInt("textSize"))); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Fail(1, $"--text-report {path}: {e.Message}"); }
     }
 
     private void WritePng(string option, string path)
@@ -373,6 +384,16 @@ internal sealed class DesktopGame : Game, IGameWindow
         {
             var p = _presses[_nextPress++];
             QueuePress(new Vector2(p.X, Screen.DesignHeight - p.Y));
+        }
+        foreach (var show in _options.Shows)
+        {
+            if (show.Frame != _frame) continue;
+            if (_host!.Scene!.FindByPath(show.Path) is not { } shown)
+            {
+                Fail(1, $"--show {show.Path}@{show.Frame}: no object at that path in scene {_host.Scene.Name}");
+                return;
+            }
+            shown.SetActive(true);
         }
         while (_nextTap < _taps.Length && _taps[_nextTap].Frame <= _frame)
         {

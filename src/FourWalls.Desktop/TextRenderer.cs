@@ -118,6 +118,28 @@ internal sealed class TextRenderer : IDisposable
         }
     }
 
+    /// <summary>The rectangle a label's lines take on the design screen (y up), as <see cref="Draw"/> places
+    /// them: from the capitals' top of the first line to the descenders of the last, the widest line across.</summary>
+    public RectF Bounds(in DrawItem d, Letterbox box)
+    {
+        if (string.IsNullOrEmpty(d.Text) || d.FontSize <= 0 || box.Scale <= 0) return new RectF(d.Center.X, d.Center.Y, 0, 0);
+        float pixels = d.FontSize * box.Scale;
+        int size = PixelSize(pixels);
+        // window pixels of the laid-out size, back to design pixels
+        float k = pixels / size / box.Scale;
+        var font = Font(d.Bold, size);
+        var layout = GetLayout(d.Text, size, d.Bold, font);
+        ref readonly var m = ref MetricsOf(d.Bold, size, font);
+        int lines = layout.Widths.Length;
+        float width = layout.Widths.Max() * k;
+        float top = m.CapTop, baseline = (lines - 1) * m.LineHeight + m.Baseline;
+        float middle = (top + baseline) / 2f;
+        float descent = MathF.Max(0f, m.LineHeight - m.Baseline);
+        float left = d.Align switch { TextAlign.Left => d.Center.X, TextAlign.Right => d.Center.X - width, _ => d.Center.X - width / 2f };
+        float yTop = d.Center.Y + (middle - top) * k, yBottom = d.Center.Y - (baseline + descent - middle) * k;
+        return new RectF(left, yBottom, width, yTop - yBottom);
+    }
+
     // Exact below 48 pixels, then in steps of 4 (at most 4% scaled), and scaled beyond the largest.
     internal static int PixelSize(float pixels)
     {

@@ -35,6 +35,14 @@ public class CommandLineTests
         Assert.Null(o.Screenshot);
     }
 
+    [Fact]
+    public void Objects_to_show_and_the_text_report_are_read()
+    {
+        var o = CommandLine.Parse(new[] { "--frames", "60", "--show", "/Exit/ExitPanel@40", "--show", "/Escape/A@B@41", "--text-report", "texts.txt" });
+        Assert.Equal(new[] { new ScriptedShow(40, "/Exit/ExitPanel"), new ScriptedShow(41, "/Escape/A@B") }, o.Shows);
+        Assert.Equal("texts.txt", o.TextReport);
+    }
+
     /// <summary>The stage to continue comes after the option or from --scene, in either order; --scene alone is a new run.</summary>
     [Theory]
     [InlineData("Room", "--continue", "Room", "--save-dir", "saves", "--seed", "-7")]
@@ -134,6 +142,10 @@ public class CommandLineTests
     [InlineData("frames count from 1", "--screenshot-at", "0:shot.png")]
     [InlineData("--screenshot-at needs a file path", "--screenshot-at", "5: ")]
     [InlineData("--screenshot-at b.png on frame 11 comes after the last frame (10)", "--frames", "10", "--screenshot-at", "11:b.png")]
+    [InlineData("--show /Exit on frame 11 comes after the last frame (10)", "--frames", "10", "--show", "/Exit@11")]
+    [InlineData("expected an object's path from the scene root", "--show", "ExitPanel@5")]
+    [InlineData("the frame after '@'", "--show", "/Exit")]
+    [InlineData("--text-report is given more than once", "--text-report", "a.txt", "--text-report", "b.txt")]
     [InlineData("--continue Car and --scene Room name different scenes", "--scene", "Room", "--continue", "Car")]
     [InlineData("--save-dir needs a value", "--save-dir")]
     [InlineData("--seed 'x': expected a whole number", "--seed", "x")]
@@ -167,7 +179,7 @@ public class CommandLineTests
     [Fact]
     public void The_usage_names_every_option()
     {
-        foreach (var option in new[] { "--scene", "--size", "--fullscreen", "--no-ads", "--mute", "--set", "--frames", "--press", "--tap", "--key", "--move", "--config-dir", "--screenshot", "--screenshot-at", "--log", "--timing", "--fixed-dt", "--validate", "--cache-dir", "--no-cache", "--help" })
+        foreach (var option in new[] { "--scene", "--size", "--fullscreen", "--no-ads", "--mute", "--set", "--frames", "--press", "--tap", "--key", "--move", "--config-dir", "--screenshot", "--screenshot-at", "--log", "--timing", "--fixed-dt", "--validate", "--cache-dir", "--no-cache", "--help", "--show", "--text-report" })
             Assert.Contains(option + " ", CommandLine.Usage);
     }
 

@@ -80,6 +80,18 @@ public sealed class TextContrastTests
             if (found.Count == 0) unseen.Add($"{scene}: {t.GameObject.Path} '{t.Value}'");
             rows.AddRange(found.Select(m => new Row(scene, m)));
         }
+        // the escape screen's lines lie on a picture of their own, which the door's ending shows with them
+        if (g.Scene.FindObjectsOfType<FourWalls.Shell.ExitDoorEscape>(includeInactive: true).FirstOrDefault() is { } door)
+        {
+            // its wait, then what it shows
+            var ending = door.Epilog();
+            while (ending.MoveNext()) { }
+            g.Step(2);
+            var shown = audit.Measure(g.Host.DrawList.Items, t => t.GameObject.Path.StartsWith("/Escape/", StringComparison.Ordinal));
+            Assert.NotEmpty(shown);
+            rows.RemoveAll(r => shown.Any(m => m.Path == r.Text.Path));
+            rows.AddRange(shown.Select(m => new Row(scene + ", escaped", m)));
+        }
         return rows;
     }
 
