@@ -82,6 +82,7 @@ public class KeypadTests
         g.Tap("Key" + wrong);
         g.Step(3);
         Assert.Equal(new[] { "Rest" }, g.Log);
+        Assert.True(g.Scene.Motion.IsMoving(g.Get("Keypad")), "the keypad shakes off the wrong order");
         Assert.Equal((0, 0), (Pad(g).i, Pad(g).BN_1));
         Assert.Equal("", Disabled(g));
         Assert.Equal(Blue, Light(g));
