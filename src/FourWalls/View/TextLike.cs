@@ -1,7 +1,7 @@
 namespace FourWalls.View;
 
 /// <summary>Keeps a label on a wall saying what a close-up's label says (the dashboard's CD display repeats the
-/// head unit's song and clock). Sits on an object that is always active, like <see cref="ShowsLike"/>.</summary>
+/// head unit's clock). Sits on an object that is always active, like <see cref="ShowsLike"/>.</summary>
 public sealed class TextLike : Component
 {
     public Text? Source;
