@@ -79,6 +79,32 @@ public class InventoryBarTests
         Assert.Equal(Highlight, g.TintOf(0));
     }
 
+    /// <summary>The big picture dims the whole interface, the help and hint buttons too, though they sit on a
+    /// canvas of their own.</summary>
+    [Theory]
+    [InlineData("Room", "CatWalk", "CatWalkBig")]
+    [InlineData("Car", "tagFull", "tagFull_big")]
+    public void The_big_pictures_dimming_lies_over_the_help_buttons(string stage, string item, string big)
+    {
+        using var g = stage == "Room" ? Game.RoomPlaythroughTests.Game() : Game.CarPlaythroughTests.Game();
+        if (stage == "Room") Game.RoomPlaythroughTests.NewRunFromTheMenu(g);
+        else Game.CarPlaythroughTests.NewRunFromTheMenu(g);
+        g.Put(0, item, property: 1, big: big);
+        g.TapSlot(0);
+        g.Step();
+        Assert.True(g.DisplayerShown());
+        int IndexOf(string name)
+        {
+            var items = g.Host.DrawList.Items;
+            for (int i = 0; i < items.Length; i++)
+                if (items[i].Source?.GameObject.Name == name) return i;
+            throw new InvalidOperationException(name + " is not drawn");
+        }
+        int dimming = IndexOf("ItemDisplayer");
+        Assert.True(IndexOf("HelpButton") < dimming);
+        Assert.True(IndexOf("HintBulb") < dimming);
+    }
+
     /// <summary>A press reaches one fixed step, the first after it, whether a frame holds no fixed step, one or
     /// several; the offsets move the press across the frames' fixed-step pattern.</summary>
     [Theory]
