@@ -19,6 +19,7 @@ namespace FourWalls.Benchmarks
         public bool Headless = true;
         public bool Window;
         public bool MemoryOnly;
+        public bool AsBuilt;
 
         public static Options Parse(string[] args)
         {
@@ -35,7 +36,8 @@ namespace FourWalls.Benchmarks
                     case "--window": o.Window = true; break;
                     case "--window-only": o.Window = true; o.Headless = false; break;
                     case "--window-memory": o.Window = true; o.Headless = false; o.MemoryOnly = true; break;
-                    default: throw new ArgumentException($"unknown option {args[i]} (options: --frames N, --cycles N, --loads N, --starts N, --window, --window-only, --window-memory)");
+                    case "--as-built": o.AsBuilt = true; break;
+                    default: throw new ArgumentException($"unknown option {args[i]} (options: --frames N, --cycles N, --loads N, --starts N, --window, --window-only, --window-memory, --as-built)");
                 }
             }
             return o;

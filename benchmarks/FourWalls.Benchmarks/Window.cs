@@ -37,16 +37,44 @@ public static class Window
 
         // the game's picture cache lives in temporary folders made here: an empty one is a first start
         var caches = Directory.CreateTempSubdirectory("fw-bench-cache-");
-        try { Run(o, report, desktop, floor, caches.FullName); }
+        try
+        {
+            string? floorAhead = null;
+            if (!o.AsBuilt)
+            {
+                // the game as it ships: compiled ahead for this platform, as the release archives are; the floor
+                // stays as built (the yardstick), and is also timed compiled ahead for comparison
+                desktop = Publish(root, "src/FourWalls.Desktop", Path.Combine(caches.FullName, "game"), "FourWalls.Desktop.dll");
+                floorAhead = Publish(root, "benchmarks/FourWalls.DrawFloor", Path.Combine(caches.FullName, "floor"), "FourWalls.DrawFloor.dll");
+            }
+            report.Section("Programs");
+            report.Row("game", o.AsBuilt ? "as built (dotnet build -c Release)" : "published for " + System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier + ", compiled ahead");
+            Run(o, report, desktop, floor, floorAhead, caches.FullName);
+        }
         finally { caches.Delete(recursive: true); }
+    }
+
+    // A framework-dependent publish for this machine's platform, compiled ahead.
+    private static string Publish(string root, string project, string into, string dll)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = root };
+        foreach (var a in new[] { "publish", project, "-c", "Release", "-r", System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier,
+                     "--self-contained", "false", "-p:PublishReadyToRun=true", "-o", into, "-nologo", "-v", "quiet" })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException("dotnet publish did not start");
+        var err = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new InvalidOperationException($"dotnet publish {project} failed: {output}{err.Result}");
+        return Path.Combine(into, dll);
     }
 
     private static string NewCache(string root) => Directory.CreateDirectory(Path.Combine(root, Guid.NewGuid().ToString("N"))).FullName;
 
-    private static void Run(Options o, Report report, string desktop, string floor, string caches)
+    private static void Run(Options o, Report report, string desktop, string floor, string? floorAhead, string caches)
     {
         var loadFrames = new Dictionary<string, int>();
-        if (!o.MemoryOnly) Figures(o, report, desktop, floor, loadFrames, caches);
+        if (!o.MemoryOnly) Figures(o, report, desktop, floor, floorAhead, loadFrames, caches);
         else foreach (var (stage, _) in Headless.Stages) loadFrames[stage] = 100;
 
         report.Section($"Memory, real window 1280x720: every wall and close-up of both stages, back to the menu, {o.Cycles} times");
@@ -88,10 +116,10 @@ public static class Window
             report.Row("growth", $"{returns[^1].WorkingSet - returns[0].WorkingSet:0.0} MB working set from return 1 to return {returns.Count}, {(returns[^1].WorkingSet - returns[0].WorkingSet) / (returns.Count - 1):0.00} MB per return");
     }
 
-    private static void Figures(Options o, Report report, string desktop, string floor, Dictionary<string, int> loadFrames, string caches)
+    private static void Figures(Options o, Report report, string desktop, string floor, string? floorAhead, Dictionary<string, int> loadFrames, string caches)
     {
         report.Section("Cold start, real window 1280x720 (process start to the first drawn frame), in turn: floor, first start, second start");
-        var starts = new List<(double Floor, double First, double Second)>();
+        var starts = new List<(double Floor, double First, double Second, double FloorAhead)>();
         for (int i = 0; i < o.StartRepeats; i++)
         {
             static double FirstDrawn(List<FrameRow> rows) => rows.First(r => r.End > 0).End;
@@ -99,10 +127,13 @@ public static class Window
             double bare = FirstDrawn(Run(floor, "1280x720", "--size", "1280x720", "--frames", "30"));
             double first = FirstDrawn(Desktop(desktop, "1280x720", 30, "--no-ads", "--cache-dir", cache));
             double second = FirstDrawn(Desktop(desktop, "1280x720", 30, "--no-ads", "--cache-dir", cache));
-            starts.Add((bare, first, second));
+            double ahead = floorAhead == null ? double.NaN : FirstDrawn(Run(floorAhead, "1280x720", "--size", "1280x720", "--frames", "30"));
+            starts.Add((bare, first, second, ahead));
         }
         string Ms(IEnumerable<double> xs) => $"{Median(xs):0} ms";
         report.Row("floor: a bare window's first frame", $"{Ms(starts.Select(s => s.Floor))} median of {starts.Count}");
+        if (floorAhead != null)
+            report.Row("the floor compiled ahead too", $"{Ms(starts.Select(s => s.FloorAhead))} median; the second start is {Median(starts.Select(s => s.Second / s.FloorAhead)):0.00}x that");
         report.Row("first start (empty picture cache)", $"{Ms(starts.Select(s => s.First))} median, {Median(starts.Select(s => s.First / s.Floor)):0.00}x the floor");
         report.Row("second start (pictures cached)", $"{Ms(starts.Select(s => s.Second))} median, {Median(starts.Select(s => s.Second / s.Floor)):0.00}x the floor (paired medians; process start time has a 10 ms tick)");
 

@@ -43,6 +43,7 @@ internal sealed class DesktopGame : Game, IGameWindow
     private int _windowedWidth, _windowedHeight;
     private long _lastTick;
     private string? _noAudio;
+    private Task<byte[]>? _icon;
 
     public DesktopGame(DesktopOptions options, Settings settings, PlayerSettings player, string contentRoot, string sceneName)
     {
@@ -101,7 +102,7 @@ internal sealed class DesktopGame : Game, IGameWindow
         {
             var text = new TextRenderer(GraphicsDevice, Path.Combine(_contentRoot, "Fonts"), _fontProblems);
             _graphics = new DesktopGraphics(GraphicsDevice, text, PictureFolder());
-            SetIcon(_graphics.Cache);
+            StartIcon(_graphics.Cache);
             if (Timing != null) Timing.TextureBytes = () => _graphics.TextureBytes;
             _renderer = new Renderer(GraphicsDevice, _graphics);
             FollowScreen();
@@ -116,6 +117,7 @@ internal sealed class DesktopGame : Game, IGameWindow
                 GameAssemblies = new[] { GameAssembly.Assembly },
                 SaveFolder = UserFolders.ForPlatform().With(data: _options.SaveDir).Data,
                 Seed = _options.Seed,
+                ReadAhead = true,
             });
             _graphics.Log = _host.Services.Log;
             _host.Services.Window = this;
@@ -164,6 +166,7 @@ internal sealed class DesktopGame : Game, IGameWindow
         _wasActive = IsActive;
         Timing?.UpdateBegins(_frame, IsActive);
 
+        FollowIcon();
         if (_toggleFullScreen) ApplyFullScreenToggle();
         if (_askedSize is { } size) ApplySize(size.Width, size.Height);
         if (_resized) FollowWindow();
@@ -219,11 +222,20 @@ internal sealed class DesktopGame : Game, IGameWindow
     private string? PictureFolder() =>
         _options.NoCache ? null : Path.Combine(UserFolders.ForPlatform().With(cache: _options.CacheDir).Cache, "pictures");
 
-    // The same art as the release's icon files, drawn from the content so a development build shows it too.
-    private void SetIcon(PictureCache? cache)
+    // The same art as the release's icon files, drawn from the content so a development build shows it too;
+    // read (or drawn) on a worker, so the first frame does not wait for it.
+    private void StartIcon(PictureCache? cache)
     {
         var svg = Path.Combine(_contentRoot, "Menu", "AppIcon.svg");
-        try { SdlWindow.SetIcon(Window.Handle, svg, cache); }
+        _icon = Task.Run(() => SdlWindow.IconPixels(svg, cache));
+    }
+
+    private void FollowIcon()
+    {
+        if (_icon is not { IsCompleted: true } icon) return;
+        _icon = null;
+        var svg = Path.Combine(_contentRoot, "Menu", "AppIcon.svg");
+        try { SdlWindow.SetIcon(Window.Handle, icon.GetAwaiter().GetResult()); }
         catch (Exception e) when (e is IOException or InvalidDataException or InvalidOperationException or DllNotFoundException or EntryPointNotFoundException)
         {
             Console.Error.WriteLine($"warning: the window icon {svg}: {e.Message}");

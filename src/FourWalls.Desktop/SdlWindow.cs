@@ -37,13 +37,19 @@ internal static unsafe class SdlWindow
         }
     }
 
-    /// <summary>Draws the icon's SVG and gives it to the window (SDL keeps its own copy).</summary>
-    public static void SetIcon(IntPtr window, string svg, PictureCache? cache = null)
+    /// <summary>The icon's pixels as the window takes them; safe on any thread.</summary>
+    public static byte[] IconPixels(string svg, PictureCache? cache)
+    {
+        Pixels Render() => Rasterizer.Svg(svg, IconSide, IconSide);
+        // from the picture cache when it has it: a later start then loads no renderer for it
+        return Rasterizer.Unpremultiplied(cache != null ? cache.GetOrRender(svg, IconSide, IconSide, Render) : Render());
+    }
+
+    /// <summary>Gives the window the icon's pixels (from <see cref="IconPixels"/>), on the main thread; SDL keeps
+    /// its own copy.</summary>
+    public static void SetIcon(IntPtr window, byte[] rgba)
     {
         SdlEventWatch.UseGameSdl();
-        Pixels Render() => Rasterizer.Svg(svg, IconSide, IconSide);
-        // from the picture cache when it has it: a later start then loads no renderer before its first frame
-        var rgba = Rasterizer.Unpremultiplied(cache != null ? cache.GetOrRender(svg, IconSide, IconSide, Render) : Render());
         fixed (byte* p = rgba)
         {
             IntPtr surface = SDL_CreateRGBSurfaceWithFormatFrom(p, IconSide, IconSide, 32, IconSide * 4, Rgba32);

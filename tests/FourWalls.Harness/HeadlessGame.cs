@@ -24,7 +24,8 @@ public sealed class HeadlessGame : IDisposable
     private long _logMark;
 
     public HeadlessGame(string contentRoot, IEnumerable<Assembly> gameAssemblies, int seed = 1, IClock? clock = null,
-        Func<Services, IAdvertising>? advertising = null, Settings? settings = null, string? saveFolder = null, PlayerSettings? player = null)
+        Func<Services, IAdvertising>? advertising = null, Settings? settings = null, string? saveFolder = null, PlayerSettings? player = null,
+        bool readAhead = false)
     {
         Clock = clock ?? new FixedClock(new DateTime(2026, 1, 1, 10, 0, 0), TimeSpan.Zero);
         Audio = new RecordingAudio(() => Host!.Time.FrameCount);
@@ -41,6 +42,7 @@ public sealed class HeadlessGame : IDisposable
             Audio = Audio,
             SaveFolder = saveFolder,
             Player = player,
+            ReadAhead = readAhead,
         });
     }
 

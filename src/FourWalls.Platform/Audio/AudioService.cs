@@ -118,7 +118,8 @@ public sealed class AudioService : IDisposable
     /// <summary>Decodes the effects (once) and the scene's score; runs while the scene is prepared, off the main loop.</summary>
     internal void Prepare(string sceneName)
     {
-        foreach (var e in _table.Cues.Values) Decode(e);
+        // a hundred small files: side by side they take a few milliseconds instead of twenty
+        Parallel.ForEach(_table.Cues.Values, Decode);
         if (_table.Scores.TryGetValue(sceneName, out var score)) Decode(score);
     }
 

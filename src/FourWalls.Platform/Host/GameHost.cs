@@ -21,6 +21,9 @@ public sealed class HostOptions
     public IAudioOutput? Audio { get; init; }
     /// <summary>Where the stages' runs are saved (the player's data folder); null saves nothing.</summary>
     public string? SaveFolder { get; init; }
+    /// <summary>While a scene plays, the other scenes of the build list are read (parsed, their pictures measured)
+    /// on a worker, so the next load starts from there. For a game whose content does not change while it runs.</summary>
+    public bool ReadAhead { get; init; }
 }
 
 /// <summary>Runs the game: one current scene, the frame loop, scene loading and the draw list. The desktop
@@ -39,12 +42,19 @@ public sealed class GameHost : IDisposable, ISceneLoader
     private readonly Action<DrawList> _drawHotspots;
     private long _saveAtFrame = long.MaxValue;
     private readonly bool _advertisingFromSettings;
+    private readonly bool _readAhead;
+    // once the new scene's first frame is shown: its pictures come first
+    private const int ReadAheadAfterFrames = 2;
+    private long _readAheadAtFrame = -1;
+    // the other scenes, read while the current one plays; each is taken by one load
+    private readonly ConcurrentDictionary<string, Task<SceneRead>> _readScenes = new(StringComparer.Ordinal);
 
     public GameHost(HostOptions options)
     {
         foreach (var a in options.GameAssemblies) ComponentTypes.Register(a);
         Store = new ResourceStore(options.ContentRoot);
         _graphics = options.Graphics;
+        _readAhead = options.ReadAhead;
         Time = new GameTime();
         Input = new Pointer(Time);
         Keys = new Keyboard();
@@ -170,6 +180,7 @@ public sealed class GameHost : IDisposable, ISceneLoader
             Notice = notice;
         }
         Services.Audio.EndFrame(deltaTime, Services.Ads.FullScreenShowing);
+        if (Time.FrameCount == _readAheadAtFrame) ReadAheadFrom(Scene!.Name);
         if (Time.FrameCount >= _saveAtFrame)
         {
             _saveAtFrame = long.MaxValue;
@@ -341,20 +352,13 @@ public sealed class GameHost : IDisposable, ISceneLoader
     /// <summary>Everything but the upload to the GPU and the components' Awake: parse, rasterise, build, bind.</summary>
     private PreparedScene Prepare(string name, AsyncOperation? op)
     {
-        var data = SceneFile.ParseScene(Store, ScenePath(name));
-        var paths = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var entry in data.Preload)
-        {
-            if (Store.SpriteFile(entry) != null) paths.Add(entry); // a single sprite
-            else foreach (var p in Store.SpritePathsUnder(entry)) paths.Add(p);
-        }
-        foreach (var root in data.Roots) CollectSpritePaths(root, paths);
-        var sprites = new Dictionary<string, Sprite?>(StringComparer.Ordinal);
-        foreach (var p in paths) sprites[p] = Store.LoadSpriteInfo(p) ?? Store.MissingSprite(p);
+        var (data, sprites) = ReadOrTake(name);
         // Largest pictures first, handed out one at a time: a full-screen wall costs a hundred small props, and
         // started last (or queued behind others in one worker's chunk) it alone would hold up the whole load.
         var list = sprites.Values.OfType<Sprite>().OrderByDescending(s => s.Size.X * s.Size.Y).ToArray();
         var resources = new SceneResources(Store, _graphics, sprites, ReportProblem);
+        // the sounds are read beside the pictures
+        var sounds = Task.Run(() => Services.Audio.Prepare(name));
         int done = 0;
         Parallel.ForEach(Partitioner.Create(list, EnumerablePartitionerOptions.NoBuffering), s =>
         {
@@ -368,13 +372,53 @@ public sealed class GameHost : IDisposable, ISceneLoader
                 if (op != null) op.Progress = Math.Min(0.8f * done / list.Length, 0.8f);
             }
         });
-        Services.Audio.Prepare(name);
+        sounds.GetAwaiter().GetResult();
         var scene = new Scene(name, Services.Scenes.IndexOf(name), Services, Time, Input, resources);
         SceneBuilder.BuildScene(scene, data);
         // the stage as its content makes it: what a save is compared with, and what a continued run starts from
         if (SceneState.IsSavedRun(scene)) scene.Loaded = SceneState.Capture(scene);
         if (op != null) op.Progress = 0.85f;
         return new PreparedScene { Data = data, Scene = scene };
+    }
+
+    private sealed record SceneRead(SceneFile.SceneData Data, Dictionary<string, Sprite?> Sprites);
+
+    // The scene file parsed and every sprite it names or preloads measured: the part of a load that needs no
+    // pictures.
+    private SceneRead Read(string name)
+    {
+        var data = SceneFile.ParseScene(Store, ScenePath(name));
+        var paths = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var entry in data.Preload)
+        {
+            if (Store.SpriteFile(entry) != null) paths.Add(entry); // a single sprite
+            else foreach (var p in Store.SpritePathsUnder(entry)) paths.Add(p);
+        }
+        foreach (var root in data.Roots) CollectSpritePaths(root, paths);
+        var sprites = new Dictionary<string, Sprite?>(StringComparer.Ordinal);
+        foreach (var p in paths) sprites[p] = Store.LoadSpriteInfo(p) ?? Store.MissingSprite(p);
+        return new SceneRead(data, sprites);
+    }
+
+    private SceneRead ReadOrTake(string name)
+    {
+        if (_readScenes.TryRemove(name, out var ahead))
+        {
+            // one still being read is waited for rather than read twice; one that failed is read again here,
+            // so its error comes the usual way
+            try { return ahead.GetAwaiter().GetResult(); }
+            catch (Exception e) when (e is not OutOfMemoryException) { }
+        }
+        return Read(name);
+    }
+
+    // Reads the build list's other scenes on workers, each once until a load takes it.
+    private void ReadAheadFrom(string live)
+    {
+        if (!_readAhead) return;
+        foreach (var name in Services.Scenes.BuildList)
+            if (name != live && !_readScenes.ContainsKey(name) && Store.DataFile(ScenePath(name)) != null)
+                _readScenes[name] = Task.Run(() => Read(name));
     }
 
     /// <summary>Builds a scene without making it current or waking it, collecting content errors (content checks).</summary>
@@ -449,6 +493,7 @@ public sealed class GameHost : IDisposable, ISceneLoader
         // collection frees; left to the runtime it piles up over several scene changes. This frame is a
         // scene change already, so the pause costs no steady frame.
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        _readAheadAtFrame = Time.FrameCount + ReadAheadAfterFrames;
     }
 
     /// <summary>Milliseconds the main loop spent on the last save (taking the scene's state).</summary>
