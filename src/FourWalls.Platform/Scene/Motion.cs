@@ -29,7 +29,7 @@ public sealed class Motion
     private int _ghostCount;
     private Clock _ghostClock;
     private float _crossfadeAsked;
-    private bool _drawn, _ghostFresh;
+    private bool _drawn, _ghostFresh, _crossfadeWhole;
 
     internal Motion(GameTime time, Func<bool> reduced) { _time = time; _reduced = reduced; }
 
@@ -102,10 +102,12 @@ public sealed class Motion
     /// <summary>What the world last showed fades out over the new picture (a turn of the view, a close-up opening, a
     /// closed lid swapped for an open one). It is taken as the next frame is built, so everything changed before
     /// then shows beneath it; pictures drawn in both frames are not part of it.</summary>
-    public bool Crossfade(float seconds)
+    /// <param name="whole">the whole picture, also what is still there: for a view drawn anew at another scale (a zoom)</param>
+    public bool Crossfade(float seconds, bool whole = false)
     {
         if (seconds <= 0f || Reduced || !_drawn) return false;
-        _crossfadeAsked = seconds;
+        _crossfadeAsked = Math.Max(_crossfadeAsked, seconds);
+        _crossfadeWhole |= whole;
         return true;
     }
 
@@ -125,6 +127,7 @@ public sealed class Motion
         FlightCount = EffectCount = PieceCount = 0;
         EndGhost();
         _crossfadeAsked = 0f;
+        _crossfadeWhole = false;
     }
 
     /// <summary>Draws <paramref name="graphic"/> scaled and faded from the given values back to its own over
@@ -186,6 +189,8 @@ public sealed class Motion
         if (_crossfadeAsked <= 0f) return;
         float seconds = _crossfadeAsked;
         _crossfadeAsked = 0f;
+        _ghostFresh = !_crossfadeWhole;
+        _crossfadeWhole = false;
         if (Reduced) return;
         EndGhost();
         int n = 0;
@@ -197,7 +202,6 @@ public sealed class Motion
             if (d.InWorld && d.Color.A > 0f) _ghost[_ghostCount++] = d;
         _ghostClock = new Clock(0f, seconds, Ease.EaseInOutQuad);
         _ghostClock.StartBy(_time.TimeAsDouble);
-        _ghostFresh = true;
     }
 
     private static bool StillDrawn(in DrawItem gone, ReadOnlySpan<DrawItem> world)

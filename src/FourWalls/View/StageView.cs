@@ -55,6 +55,7 @@ public abstract class StageView : Component, IContentCheck
     public void RestoreCamera()
     {
         // inactive ones too: a zoomed object whose group a close-up switched off must come back as well
+        if (CameraMoved) Scene.Motion.Crossfade(CrossfadeSeconds, whole: true);
         Scene.FindObjectsOfType(zoomables, includeInactive: true);
         foreach (var z in zoomables) z.GameObject.Layer = 0;
         if (Scene.MainCamera is not { } cam) return;

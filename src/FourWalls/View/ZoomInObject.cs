@@ -10,6 +10,8 @@ public sealed class ZoomInObject : Component, IIneractable
     public void Interact(DisplayImage currentDisplay)
     {
         if (Scene.MainCamera is not { } cam) return;
+        // the wall as it was fades into the closer look
+        Scene.Motion.Crossfade(StageView.CrossfadeSeconds, whole: true);
         cam.OrthographicSize *= ZoomRatio;
         var p = Transform.Position;
         cam.Transform.Position = new Vector3(p.X, p.Y, cam.Transform.Position.Z);

@@ -38,6 +38,29 @@ public class OpeningMotionTests
         Assert.False(g.Scene.Motion.IsMoving(open));
     }
 
+    /// <summary>A zoom draws the same pictures at another scale: the whole wall as it was fades into the closer
+    /// look, and back out of it.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_zoom_and_its_return_crossfade_the_whole_picture_unless_motion_is_reduced(bool reduced)
+    {
+        using var g = Stage("Room", reduced);
+        var cam = g.Scene.MainCamera!;
+        float size = cam.OrthographicSize;
+        int before = g.Host.DrawList.Items.ToArray().Count(d => d.InWorld);
+        g.Tap("WallClock");
+        Assert.Equal(size / 2, cam.OrthographicSize); // zoomed in the frame it always was
+        Assert.Equal(!reduced, g.Scene.Motion.CrossfadeRunning);
+        int drawn = g.Host.DrawList.Items.ToArray().Count(d => d.InWorld);
+        Assert.Equal(reduced ? before : 2 * before, drawn);
+        g.StepSeconds(StageView.CrossfadeSeconds);
+        Assert.False(g.Scene.Motion.CrossfadeRunning);
+        g.Tap("ReturnButton");
+        Assert.Equal(size, cam.OrthographicSize);
+        Assert.Equal(!reduced, g.Scene.Motion.CrossfadeRunning);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
