@@ -65,9 +65,16 @@ public sealed class HeadlessGame : IDisposable
         if (runFirstFrame) Step();
     }
 
+    /// <summary>Raised after every frame, with its draw list built: for tests that watch what is drawn over time.</summary>
+    public event Action? Stepped;
+
     public void Step(int frames = 1)
     {
-        for (int i = 0; i < frames; i++) Host.Tick(FrameTime);
+        for (int i = 0; i < frames; i++)
+        {
+            Host.Tick(FrameTime);
+            Stepped?.Invoke();
+        }
     }
 
     /// <summary>Steps frames until the condition holds; scene loads run on worker threads, so this also waits a little.</summary>

@@ -2,7 +2,8 @@ namespace FourWalls.Room;
 
 /// <summary>The wall clock: whenever the device clock's seconds change (and on the first frame), the three
 /// hands take a one-second eased turn to the time. Second and minute hands turn to negative angles, the hour
-/// hand to positive ones (it is mounted mirrored).</summary>
+/// hand to positive ones (it is mounted mirrored). With reduced motion the hands step straight to the time: no
+/// eased sweep and no elastic overshoot of the minute hand.</summary>
 public sealed class ClockScript : Component
 {
     public GameObject? secondHand;
@@ -43,7 +44,11 @@ public sealed class ClockScript : Component
 
     private void Turn(GameObject? hand, float angle, Ease ease)
     {
-        if (hand != null) Tween.RotateTo(this, hand, angle, 1f, ease);
+        if (hand == null) return;
+        var e = hand.Transform.EulerAngles;
+        // set as a finished turn sets it
+        if (Scene.Motion.Reduced) hand.Transform.EulerAngles = new Vector3(e.X, e.Y, angle);
+        else Tween.RotateTo(this, hand, angle, 1f, ease);
     }
 
     /// <summary>The hour on a 12-hour clock face, 1 to 12 (midnight and noon read 12).</summary>

@@ -53,6 +53,21 @@ public class ClockTests
     }
 
     [Fact]
+    public void With_reduced_motion_the_hands_step_straight_to_the_time()
+    {
+        var clock = new FixedClock(new DateTime(2026, 3, 14, 9, 59, 30), TimeSpan.Zero);
+        using var g = TestContent.Game(clock: clock, root: Path.Combine(TestContent.Fixtures, "Props"));
+        Assert.True(g.Host.Services.Player.Set("reducedMotion", "true"));
+        g.Load("Props");
+        Assert.Equal((-180f, -354f, 299.5f), Hands(g));
+        Assert.Equal(0, g.Scene.Sequences.Count);
+        clock.Advance(TimeSpan.FromSeconds(1));
+        g.Step();
+        Assert.Equal(-186f, Angle(g, "ClockSecond"), 3);
+        Assert.Equal(0, g.Scene.Sequences.Count);
+    }
+
+    [Fact]
     public void Frames_within_one_second_start_no_new_turn()
     {
         var clock = new FixedClock(new DateTime(2026, 3, 14, 9, 59, 30), TimeSpan.Zero);
