@@ -77,6 +77,11 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
     private const int MaxScratch = 16 << 20;
     private byte[] _scratch = Array.Empty<byte>();
     private readonly ConcurrentBag<byte[]> _renderBuffers = new();
+    // A first start renders a stage's pictures on half the cores (a large one in bands on more): each renderer
+    // holds its document, its buffer and its packing, and on every core at once they were about 20 MB more
+    // peak for no faster a load. Pictures read from the cache are not held back.
+    private static readonly int RenderersAtOnce = Math.Max(2, Environment.ProcessorCount / 2);
+    private readonly SemaphoreSlim _renders = new(RenderersAtOnce, RenderersAtOnce);
     private volatile int _screenBytes = 1280 * 720 * 4;
     private readonly ConcurrentQueue<string> _notes = new();
     private volatile float _artScale = Screen.DesignHeight / 1080f;
@@ -131,7 +136,12 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
         byte[]? buffer = null;
         try
         {
-            var packed = Cache.GetPacked(sprite.File, w, h, () => Rasterizer.ForSprite(sprite, scale, MaxSide, buffer = RenderBuffer(w * h * 4)));
+            var packed = Cache.GetPacked(sprite.File, w, h, () =>
+            {
+                _renders.Wait();
+                try { return Rasterizer.ForSprite(sprite, scale, MaxSide, buffer = RenderBuffer(w * h * 4)); }
+                finally { _renders.Release(); }
+            });
             sprite.Texture = new SpriteTexture(sprite, packed.Width, packed.Height) { Packed = packed };
         }
         finally
