@@ -21,8 +21,9 @@ public class GameBoard : Component, IContentCheck
     public PuzzleSelection[,] m_puzzle = new PuzzleSelection[0, 0];
     /// <summary>The piece chosen by the first press of a pair; the pieces write it directly.</summary>
     public PuzzleSelection? m_puzzleSelection;
-    /// <summary>Shown while the picture is whole, so the player sees it is done (optional).</summary>
-    public GameObject? solvedSign;
+    /// <summary>Shown while the picture is whole, so the player sees it is done: on the close-up and where the
+    /// picture hangs on its wall (any number, none needed).</summary>
+    public List<GameObject> solvedSigns = new();
 
     private const float SolvedPop = 1.12f;
     private const float SolvedSeconds = 0.35f;
@@ -56,7 +57,7 @@ public class GameBoard : Component, IContentCheck
         if (!complete) return;
         SetupBoard();
         RandomizePlacement();
-        solvedSign?.SetActive(CheckBoard());
+        ShowSigns(CheckBoard());
     }
 
     protected override void OnDestroy()
@@ -125,13 +126,18 @@ public class GameBoard : Component, IContentCheck
     /// also pops the pieces one after another, corner to corner.</summary>
     public void ShowSolved(bool solved)
     {
-        solvedSign?.SetActive(solved);
+        ShowSigns(solved);
         if (!solved) return;
         int size = m_puzzle.GetLength(0);
         for (int i = 0; i < size; i++)
             for (int j = 0; j < size; j++)
                 if (m_puzzle[i, j]?.GameObject.GetComponent<RawImage>() is { } image)
                     Scene.Motion.Emphasise(image, SolvedPop, 1f, SolvedSeconds, Ease.EaseOutQuad, delay: SolvedStagger * (i + size - 1 - j));
+    }
+
+    private void ShowSigns(bool solved)
+    {
+        foreach (var sign in solvedSigns) sign?.SetActive(solved);
     }
 
     public void CheckContent(ContentCheck check)

@@ -617,6 +617,7 @@ public class RoomSceneTests
         }
         Assert.True(board.CheckBoard());
         Assert.True(Active(g, "PuzzleSolved"));
+        Assert.True(g.Get("PuzzleWhole").ActiveSelf); // and the frame on the wall holds the whole picture
         void Swap(PuzzleSelection a, PuzzleSelection b)
         {
             g.PressAt(g.Host.ScreenRectOf(a.GameObject)!.Value.Center);
@@ -629,6 +630,9 @@ public class RoomSceneTests
         Assert.True(Active(g, "PuzzleSolved"));
         Assert.Equal("Puzzle", Shown(g));
         Return(g, "Wall1");
+        Assert.True(Active(g, "PuzzleWhole"));
+        g.Tap("PuzzleFrame"); g.Step(); // the frame still opens the close-up through the picture
+        Assert.Equal("Puzzle", Shown(g));
     }
 
     /// <summary>The wall clock as drawn at 10:10:30 local time, an hour and a half from UTC: each hand's sprite
