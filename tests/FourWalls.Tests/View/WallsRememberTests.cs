@@ -15,7 +15,7 @@ public class WallsRememberTests
         ["Room"] = new[]
         {
             (1, 0, "NightStandDrawer2Wall"), (2, 0, "PencilCaseOpenWall"), (3, 0, "DeskDrawerWall"), (5, 0, "TrophyOpenWall"),
-            (6, 0, "TimeBoxOpenWall"), (7, 0, "TerrariumOpenWall"), (10, 0, "PuzzleWholeWall"), (11, 0, "SafeOpenWall"),
+            (6, 0, "TimeBoxOpenWall"), (7, 0, "TerrariumOpenWall"), (10, 0, "PuzzleWhole"), (11, 0, "SafeOpenWall"),
             (14, 0, "ShelfDrawerWall"), (15, 19, "MonitorDesktopWall"), (15, 18, "MonitorLoginWall"), (22, 0, "CageDoorOpenWall"),
             (24, 0, "ToolboxOpenWall"), (26, 0, "KeyBoxOpenWall"), (4, 0, "PosterCarsWall"), (16, 0, "TVDialsWall"),
             (17, 0, "DialBoxOpenWall"),
