@@ -54,7 +54,13 @@ public sealed class GameObject
     {
         if (_activeSelf == value) return;
         _activeSelf = value;
-        if (!value || !ActiveInHierarchy) return;
+        if (!value)
+        {
+            // a piece taken out of view, not with its view
+            if (Scene.IsLive && !IsDestroyed && (Parent == null || Parent.ActiveInHierarchy)) Scene.Motion.Hidden(this);
+            return;
+        }
+        if (!ActiveInHierarchy) return;
         Scene.AwakeSubtree(this);
         if (Scene.IsLive) Scene.Motion.Shown(this);
     }

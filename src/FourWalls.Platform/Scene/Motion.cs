@@ -118,6 +118,14 @@ public sealed class Motion
         Enter(o, appear.Entrance);
     }
 
+    /// <summary>A piece whose object carries an <see cref="Appear"/> was just switched off in view: its pictures fade
+    /// out where they were (a drawer pushed shut, a tray folded away), in half its entrance's time.</summary>
+    internal void Hidden(GameObject o)
+    {
+        if (!_drawn || o.GetComponent<Appear>() is not { Enabled: true } appear) return;
+        Crossfade(appear.Entrance.Seconds * 0.5f);
+    }
+
     /// <summary>Drops every running motion: a saved run put back shows as it is.</summary>
     public void Clear()
     {

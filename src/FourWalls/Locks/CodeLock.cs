@@ -73,7 +73,12 @@ public abstract class CodeLock : Component, IContentCheck
     // The lock springs and a glint flares over its wheels: the player sees the code was right. Drawing only.
     private void Flourish()
     {
-        if (!GameObject.ActiveInHierarchy) return;
+        // a lock that takes itself away (the terrarium's lattice) fades where it was
+        if (!GameObject.ActiveInHierarchy)
+        {
+            if (GameObject.Parent is not { ActiveInHierarchy: false }) Scene.Motion.Crossfade(FlourishSeconds);
+            return;
+        }
         Scene.Motion.Enter(GameObject, new Entrance(FlourishSeconds, Ease.EaseOutElastic) { Scale = new Vector2(1.06f) });
         if (_glint == null || WheelsRect() is not { } wheels) return;
         float side = Math.Clamp(Math.Max(wheels.Width, wheels.Height) * 0.8f, 140f, 280f);

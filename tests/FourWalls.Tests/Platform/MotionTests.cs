@@ -22,8 +22,8 @@ public class MotionTests
         var rest = (Of(g, "High"), Of(g, "HighChild"));
         if (reduced) Assert.True(g.Host.Services.Player.Set("reducedMotion", "true"));
         var high = g.Get("High");
-        if (appear != null) high.AddComponent(appear);
         high.SetActive(false);
+        if (appear != null) high.AddComponent(appear);
         g.Step();
         return (g, rest.Item1, rest.Item2);
     }
@@ -132,6 +132,24 @@ public class MotionTests
         g.Step();
         Assert.Equal(0, g.Scene.Motion.PieceCount);
         Assert.Equal(high.Center, Of(g, "High").Center);
+    }
+
+    [Theory]
+    [InlineData("in view", true)]
+    [InlineData("with its view", false)]
+    [InlineData("without an Appear", false)]
+    public void A_piece_switched_off_in_view_fades_where_it_was(string how, bool fades)
+    {
+        using var g = PlatformContent.Play("Order");
+        g.Step();
+        if (how != "without an Appear") g.Get("High").AddComponent(new Appear { Seconds = 0.4f });
+        if (how == "with its view") g.Get("World").SetActive(false);
+        g.Get("High").SetActive(false);
+        g.Step();
+        Assert.Equal(fades, g.Scene.Motion.CrossfadeRunning);
+        Assert.Equal(fades, Drawn(g, "High") is { Color.A: > 0f });
+        g.StepSeconds(0.2f);
+        Assert.Null(Drawn(g, "High"));
     }
 
     [Fact]
