@@ -22,7 +22,7 @@ public class WallsRememberTests
         },
         ["Car"] = new[]
         {
-            (5, 0, "KitOpenWall"), (7, 0, "SuitcaseOpenWall"), (9, 0, "CDLitWall"), (10, 0, "CDDiskWall"), (11, 0, "FanKnobWall_3"),
+            (4, 5, "KitGlassesWall"), (5, 0, "KitOpenWall"), (7, 0, "SuitcaseOpenWall"), (9, 0, "CDLitWall"), (10, 0, "CDDiskWall"), (11, 0, "FanKnobWall_3"),
             (0, 11, "TempKnobWall_0"), (11, 0, "TempKnobWall_4"), (11, 0, "TempLedWall_1"), (12, 0, "ClipLeftWall"), (12, 0, "ClipRightWall"),
             (17, 0, "GloveboxOpenWall"),
         },
