@@ -6,8 +6,11 @@ namespace FourWalls.View;
 /// picture is shown. Sits on an object that is always active, so a wall is right in the first frame it shows.</summary>
 public sealed class ShowsLike : Component, IContentCheck
 {
+    /// <summary>The close-ups' pieces that tell each state (an open lid, a lit lamp).</summary>
     public List<GameObject> Sources = new();
+    /// <summary>The walls' pieces, one for each source.</summary>
     public List<GameObject> Pieces = new();
+    /// <summary>Show each piece while its source is off instead.</summary>
     public bool WhileOff;
 
     protected override void Update()

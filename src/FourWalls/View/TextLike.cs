@@ -4,7 +4,9 @@ namespace FourWalls.View;
 /// head unit's clock). Sits on an object that is always active, like <see cref="ShowsLike"/>.</summary>
 public sealed class TextLike : Component
 {
+    /// <summary>The close-up's label.</summary>
     public Text? Source;
+    /// <summary>The wall's label, given the source's text each frame it differs.</summary>
     public Text? Copy;
 
     protected override void Update()
