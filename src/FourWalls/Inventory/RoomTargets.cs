@@ -89,16 +89,20 @@ public sealed class OpenKletka : RoomItemTarget
     }
 }
 
-/// <summary>Takes away the panel that covers the power block.</summary>
+/// <summary>The salt lamp: the crystal lights the dark corner, taking its darkness away and showing what only its light shows.</summary>
 public sealed class UseClaster : RoomItemTarget
 {
     public GameObject? BlockPanel;
+    /// <summary>What only the lamp's light shows (the chalked code): kept off the wall's own picture, since a fading
+    /// picture lets what lies under the darkness through.</summary>
+    public GameObject? LitPanel;
 
     protected override void Matched(DisplayImage currentDisplay)
     {
         Log("Unlock");
         Consume();
         Hide(BlockPanel);
+        Show(LitPanel);
     }
 }
 

@@ -1,8 +1,15 @@
 namespace FourWalls.View;
 
+/// <summary>What switches objects by the picture the view shows; the view calls it in the frame it changes the
+/// picture.</summary>
+internal interface IFollowsView
+{
+    void FollowView();
+}
+
 /// <summary>Keeps each managed group active exactly while the view shows the sprite of the group's name (same
 /// characters, same case), so only the objects of the current picture are drawn, hit and run.</summary>
-public abstract class ObjectManagerBase<TView> : Component where TView : StageView, IStageView
+public abstract class ObjectManagerBase<TView> : Component, IFollowsView where TView : StageView, IStageView
 {
     private TView? currentDisplay;
     public List<GameObject> ObjectToMange = new();
@@ -12,6 +19,8 @@ public abstract class ObjectManagerBase<TView> : Component where TView : StageVi
     protected override void Update() => MangeObjects();
 
     public void MangeObjects() => Apply(ObjectToMange);
+
+    void IFollowsView.FollowView() => Update();
 
     protected void Apply(List<GameObject> groups)
     {

@@ -13,6 +13,7 @@ public abstract class StageView : Component, IContentCheck
     private readonly Dictionary<string, string> closeUpPaths = new(StringComparer.Ordinal);
     // kept for reuse: the camera goes home inside a frame step
     private readonly List<ZoomInObject> zoomables = new();
+    private readonly List<IFollowsView> followers = new();
 
     /// <summary>The camera as the stage started: where a zoom returns to.</summary>
     public float initialCameraSize { get; private set; }
@@ -88,8 +89,13 @@ public abstract class StageView : Component, IContentCheck
     {
         var next = Scene.Resources.LoadSprite(path);
         // the view before fades into this one: a turn or a close-up reads as a move, not a jump
-        if (next != ViewImage.Sprite) Scene.Motion.Crossfade(CrossfadeSeconds);
+        if (next == ViewImage.Sprite) return;
+        Scene.Motion.Crossfade(CrossfadeSeconds);
         ViewImage.Sprite = next;
+        // the groups follow in this same frame: no frame shows the new picture with the old one's pieces, or the
+        // old picture without them (a crossfade would hold that frame: wall 4 bare of its doors and darkness)
+        Scene.FindObjectsOfType(followers);
+        foreach (var f in followers) f.FollowView();
     }
 
     public const float CrossfadeSeconds = 0.2f;

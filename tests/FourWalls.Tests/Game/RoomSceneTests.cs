@@ -485,9 +485,11 @@ public class RoomSceneTests
 
         TurnTo(g, 4);
         Assert.True(Active(g, "CornerDark"));
+        Assert.False(Active(g, "ChalkLit"));
         Hold(g, 0, "Crystal");
         g.Tap("SaltLamp"); g.Step();
         Assert.False(Active(g, "CornerDark"));
+        Assert.True(Active(g, "ChalkLit")); // the lamp's light shows the chalk
         g.Tap("ChalkDigits"); g.Step();
         Assert.Equal(StageView.State.zoom, ViewOf(g).CurrentState);
         Assert.Equal(4.8f, cam.Transform.Position.X, 3); // kept inside the right edge
@@ -576,6 +578,33 @@ public class RoomSceneTests
         g.PressOutside(); g.Step();
         Assert.False(g.DisplayerShown());
         Assert.Equal(new[] { "CatWalk", "KeyYellow" }, g.Items().Take(2));
+    }
+
+    /// <summary>A turn crossfades from the wall before: that wall fades with its pieces, so no frame shows wall 4
+    /// without its closed wardrobe and the darkness over the corner, turning away from it either way or into it;
+    /// and the chalk (the toolbox's code) is no part of any picture drawn before the lamp is lit.</summary>
+    [Fact]
+    public void Every_frame_of_a_turn_draws_wall_4_with_its_doors_and_the_darkness_over_the_corner()
+    {
+        using var g = Room();
+        void Watch(string arrow)
+        {
+            g.Tap(arrow);
+            for (int f = 0; f < 20; f++)
+            {
+                g.Step();
+                var drawn = new List<string>();
+                foreach (var d in g.Host.DrawList.Items) if (d.InWorld && d.Sprite != null) drawn.Add(d.Sprite.Name);
+                Assert.DoesNotContain("ChalkLit", drawn);
+                if (!drawn.Contains("Wall4")) continue;
+                Assert.Contains("CornerDark", drawn);
+                Assert.Contains("WardrobeLeftClosed", drawn);
+            }
+        }
+        Watch("ArrowLeft"); // into wall 4
+        Watch("ArrowRight"); // away to wall 1
+        Watch("ArrowLeft");
+        Watch("ArrowLeft"); // away to wall 3
     }
 
     /// <summary>The picture puzzle's close-up: nine pieces where the plan puts them, shuffled, put back in order by
