@@ -56,6 +56,42 @@ public sealed class TextLayoutTests
         }
     }
 
+    private static RectF RectOf(HeadlessGame g, string path) =>
+        g.Scene.FindByPath(path)!.GetComponent<Image>()!.Rect;
+
+    private static bool Overlap(RectF a, RectF b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+
+    /// <summary>Every step of the stage's hint table, wrapped as the hint book wraps it: its longer card text and
+    /// its pointer on the caption line stay on their pictures, and the card's text never runs into its heading
+    /// or its buttons.</summary>
+    [Theory]
+    [InlineData("Room")]
+    [InlineData("Car")]
+    public void At_150_every_hint_of_the_stage_fits_its_card_and_its_line(string scene)
+    {
+        using var audit = new TextAudit(Path.Combine(Root, "Fonts"));
+        using var g = Stage(scene);
+        var book = g.Scene.FindObjectOfType<FourWalls.Hints.HintBook>()!;
+        g.Tap("HintBulb");
+        g.Step(2);
+        g.Scene.FindByPath("/Hints/Caption")!.SetActive(true);
+        foreach (var step in book.Loaded!.Steps)
+        {
+            book.Heading!.Value = step.Name;
+            book.Body!.Value = FourWalls.Hints.HintBook.Wrap(step.Answer.Length > step.Nudge.Length ? step.Answer : step.Nudge, 42);
+            book.CaptionText!.Value = FourWalls.Hints.HintBook.Wrap(step.Pointer, 64);
+            g.Step();
+            var laid = Laid(g, audit);
+            var wrong = laid.Where(e => !e.Inside).Select(e => $"{e.Text} off {e.Panel}: {e.Value}").ToList();
+            var body = laid.Single(e => e.Text == "/Hints/Card/Frame/Body").Box;
+            var heading = laid.Single(e => e.Text == "/Hints/Card/Frame/Heading").Box;
+            if (Overlap(body, heading)) wrong.Add($"the body runs into the heading: {step.Name}");
+            foreach (var button in new[] { "/Hints/Card/Frame/More", "/Hints/Card/Frame/GotIt" })
+                if (Overlap(body, RectOf(g, button))) wrong.Add($"the body runs into {button}: {step.Name}");
+            Assert.True(wrong.Count == 0, string.Join('\n', wrong));
+        }
+    }
+
     [Fact]
     public void A_line_too_long_for_its_panel_or_its_button_is_reported()
     {
