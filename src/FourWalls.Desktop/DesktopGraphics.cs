@@ -75,6 +75,8 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
     private readonly List<SpriteTexture> _resident = new(512);
     private readonly List<SpriteTexture> _missing = new(64);
     private const int MaxScratch = 16 << 20;
+    private const long CollectAfterBytes = 24 << 20;
+    private long _garbage;
     private byte[] _scratch = Array.Empty<byte>();
     private readonly ConcurrentBag<byte[]> _renderBuffers = new();
     // A first start renders a stage's pictures on half the cores (a large one in bands on more): each renderer
@@ -252,6 +254,7 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
                 var px = job.Result;
                 Drop(t);
                 Keep(t, px.Data, px.Width, px.Height);
+                Unpacked(px.Data.Length);
                 swaps++;
                 Swaps++;
             }
@@ -278,6 +281,7 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
                 (t.Detail, t.DetailX, t.DetailY, t.DetailWidth, t.DetailHeight) = (tex, t.JobX, t.JobY, t.JobWidth, t.JobHeight);
                 t.DetailUsed = t.NeedFrame; // not yet drawn: kept for the next frame
                 TextureBytes += t.DetailBytes;
+                Unpacked(px.Data.Length);
                 swaps++;
                 Swaps++;
             }
@@ -306,8 +310,25 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
         if (_missing.Count < 2 || Cache is not { } cache) return;
         var unpacked = new Pixels?[_missing.Count];
         Parallel.For(0, _missing.Count, i => unpacked[i] = cache.Unpack(_missing[i].Packed!));
+        long bytes = 0;
         for (int i = 0; i < unpacked.Length; i++)
-            if (unpacked[i] is { } px) Keep(_missing[i], px.Data, px.Width, px.Height); // a damaged one is dealt with where it is drawn
+            if (unpacked[i] is { } px)
+            {
+                Keep(_missing[i], px.Data, px.Width, px.Height); // a damaged one is dealt with where it is drawn
+                bytes += px.Data.Length;
+            }
+        Unpacked(bytes);
+    }
+
+    // The pixels of a new view are garbage once uploaded, and large: left to the runtime, a stage's close-ups
+    // piled up fifty megabytes of them before a full collection came. A background one frees them while the
+    // view is looked at.
+    private void Unpacked(long bytes)
+    {
+        _garbage += bytes;
+        if (_garbage < CollectAfterBytes) return;
+        _garbage = 0;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: false);
     }
 
     /// <summary>Makes the texture from the pixels waiting for it, or from its packed picture.</summary>
