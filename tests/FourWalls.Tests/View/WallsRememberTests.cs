@@ -9,14 +9,15 @@ namespace FourWalls.Tests.View;
 public class WallsRememberTests
 {
     /// <summary>The walkthrough entry (from 1; the car's "8-9" is one) after which each wall piece shows (0: from the
-    /// start), and the one after which it goes again (0: it stays).</summary>
+    /// start), and the one after which it goes again (0: it stays; the same entry: gone again by its end, as the
+    /// crystal is taken in the step that shows it).</summary>
     private static readonly Dictionary<string, (int On, int Off, string Piece)[]> Pieces = new()
     {
         ["Room"] = new[]
         {
             (1, 0, "NightStandDrawer2Wall"), (2, 0, "PencilCaseOpenWall"), (3, 0, "DeskDrawerWall"), (5, 0, "TrophyOpenWall"),
             (6, 0, "TimeBoxOpenWall"), (7, 0, "TerrariumOpenWall"), (10, 0, "PuzzleWhole"), (11, 0, "SafeOpenWall"),
-            (14, 0, "ShelfDrawerWall"), (15, 19, "MonitorDesktopWall"), (15, 18, "MonitorLoginWall"), (22, 0, "CageDoorOpenWall"),
+            (14, 0, "ShelfDrawerWall"), (15, 19, "MonitorDesktopWall"), (15, 18, "MonitorLoginWall"), (22, 0, "CageDoorOpenWall"), (22, 22, "CrystalInCageWall"),
             (24, 0, "ToolboxOpenWall"), (26, 0, "KeyBoxOpenWall"), (4, 0, "PosterCarsWall"), (16, 0, "TVDialsWall"),
             (17, 0, "DialBoxOpenWall"),
         },
