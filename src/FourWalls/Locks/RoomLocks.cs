@@ -191,9 +191,8 @@ public sealed class ShkafNumber : RoomWheel
 }
 
 /// <summary>The podium: it opens only once the poster puzzle has set <see cref="Ready"/>; opening freezes the
-/// <see cref="buttonsAuto"/> and shows <see cref="spriteName"/>.</summary>
-/// <summary>The podium: asleep until the poster rebus wakes it, its wheels dimmed; awake, its light comes on and
-/// the wheels brighten with a pop, so the player sees the rebus did something here.</summary>
+/// <see cref="buttonsAuto"/> and shows <see cref="spriteName"/>. Asleep its wheels are dimmed; as it wakes its
+/// light comes on and the wheels brighten with a pop, so the player sees the rebus did something here.</summary>
 public sealed class PlaceWinPassword : CodeLock<DisplayImage>
 {
     public List<GameObject> buttonsAuto = new();
