@@ -145,14 +145,22 @@ public sealed class TimeNumberLocker : RoomWheel
     public TimeNumberLocker() : base(10) { }
 }
 
-/// <summary>The terrarium lattice: opening hides the lock object itself, wheels and all.</summary>
+/// <summary>The terrarium lattice: opening hides the lock object itself, wheels and all, and shows what lay behind
+/// it.</summary>
 public sealed class TirrunNumberMaster : CodeLock<DisplayImage>
 {
+    /// <summary>What the dropped lattice reveals (the pebbles' code); a separate picture, since what lies under the
+    /// lattice would show through it while the close-up fades away (optional).</summary>
+    public GameObject? OpenLockerObject;
+
     public TirrunNumberMaster() : base(9, "TirracNumber") { }
+
+    protected override void StartSteps() => OpenLockerObject?.SetActive(false);
 
     protected override void Opening()
     {
         isOpen = true;
+        OpenLockerObject?.SetActive(true);
         GameObject.SetActive(false);
     }
 }

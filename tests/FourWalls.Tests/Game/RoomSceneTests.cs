@@ -607,6 +607,29 @@ public class RoomSceneTests
         Watch("ArrowLeft"); // away to wall 3
     }
 
+    /// <summary>The pebbles' code is a picture of its own that the dropped lattice reveals, so no frame of the
+    /// close-up, nor of the fade back to the wall, draws it while the lattice stands.</summary>
+    [Fact]
+    public void The_terrarium_shows_its_pebble_code_only_once_the_lattice_drops()
+    {
+        using var g = Room();
+        TurnTo(g, 3);
+        g.Tap("TerrariumTank"); g.Step();
+        Assert.Equal("Terrarium", Shown(g));
+        Assert.False(Active(g, "PebbleCode"));
+        g.Tap("ReturnButton");
+        for (int f = 0; f < 20; f++)
+        {
+            g.Step();
+            foreach (var d in g.Host.DrawList.Items) Assert.NotEqual("PebbleCode", d.Sprite?.Name);
+        }
+        g.Tap("TerrariumTank"); g.Step();
+        Dial(g, "LatticeWheel", "201234521");
+        g.Step();
+        Assert.False(Active(g, "TerrariumScreen"));
+        Assert.True(Active(g, "PebbleCode"));
+    }
+
     /// <summary>The picture puzzle's close-up: nine pieces where the plan puts them, shuffled, put back in order by
     /// pressing pairs of pieces; the finished picture shows its sign, which goes with a swap that spoils it and
     /// lets the presses through to the pieces under it.</summary>
