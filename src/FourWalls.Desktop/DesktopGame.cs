@@ -226,19 +226,20 @@ internal sealed class DesktopGame : Game, IGameWindow
     // read (or drawn) on a worker, so the first frame does not wait for it.
     private void StartIcon(PictureCache? cache)
     {
-        var svg = Path.Combine(_contentRoot, "Menu", "AppIcon.svg");
+        var svg = IconSvg;
         _icon = Task.Run(() => SdlWindow.IconPixels(svg, cache));
     }
+
+    private string IconSvg => Path.Combine(_contentRoot, "Menu", "AppIcon.svg");
 
     private void FollowIcon()
     {
         if (_icon is not { IsCompleted: true } icon) return;
         _icon = null;
-        var svg = Path.Combine(_contentRoot, "Menu", "AppIcon.svg");
         try { SdlWindow.SetIcon(Window.Handle, icon.GetAwaiter().GetResult()); }
         catch (Exception e) when (e is IOException or InvalidDataException or InvalidOperationException or DllNotFoundException or EntryPointNotFoundException)
         {
-            Console.Error.WriteLine($"warning: the window icon {svg}: {e.Message}");
+            Console.Error.WriteLine($"warning: the window icon {IconSvg}: {e.Message}");
         }
     }
 

@@ -87,20 +87,16 @@ public class FlashTests
     [InlineData(true)]
     public void Nothing_in_either_walkthrough_flashes_more_than_three_times_a_second(bool reducedMotion)
     {
-        using (var g = RoomPlaythroughTests.Game())
+        void Watch(HeadlessGame g, Action<HeadlessGame> play)
         {
+            using var _ = g;
             g.Host.Services.Player.Set("reducedMotion", reducedMotion ? "true" : "false");
             var watch = new FlashWatch(g, (int)MathF.Round(1f / g.FrameTime), idleBeforePress: 60);
-            RoomPlaythroughTests.PlayThrough(g);
+            play(g);
             Assert.True(watch.Flashing.Count == 0, string.Join('\n', watch.Flashing.Distinct().Take(20)));
         }
-        using (var g = CarPlaythroughTests.Game())
-        {
-            g.Host.Services.Player.Set("reducedMotion", reducedMotion ? "true" : "false");
-            var watch = new FlashWatch(g, (int)MathF.Round(1f / g.FrameTime), idleBeforePress: 60);
-            CarPlaythroughTests.PlayThrough(g, mailerFirst: false);
-            Assert.True(watch.Flashing.Count == 0, string.Join('\n', watch.Flashing.Distinct().Take(20)));
-        }
+        Watch(RoomPlaythroughTests.Game(), RoomPlaythroughTests.PlayThrough);
+        Watch(CarPlaythroughTests.Game(), g => CarPlaythroughTests.PlayThrough(g, mailerFirst: false));
         ProgressFlags.ResetAll();
     }
 
