@@ -193,10 +193,8 @@ public sealed class GameHost : IDisposable, ISceneLoader
         Navigation.DrawOnTop(Scene!, DrawList);
         if (_errorLines != null)
         {
-            // a dark copy beneath keeps it readable over any picture
             var at = new Vector2(Screen.DesignWidth / 2, Screen.DesignHeight - 14 - ErrorLineHeight * _errorLineCount / 2f);
-            DrawList.AddText(_errorLines, at + new Vector2(1.5f, -1.5f), ErrorFontSize, new Color(0f, 0f, 0f, 0.85f));
-            DrawList.AddText(_errorLines, at, ErrorFontSize, new Color(1f, 0.35f, 0.3f));
+            AddOutlined(_errorLines, at, new Color(1f, 0.35f, 0.3f));
         }
         if (_noticeLines != null)
         {
@@ -204,8 +202,7 @@ public sealed class GameHost : IDisposable, ISceneLoader
             else
             {
                 var at = new Vector2(Screen.DesignWidth / 2, NoticeY + ErrorLineHeight * _noticeLineCount / 2f);
-                DrawList.AddText(_noticeLines, at + new Vector2(1.5f, -1.5f), ErrorFontSize, new Color(0f, 0f, 0f, 0.85f));
-                DrawList.AddText(_noticeLines, at, ErrorFontSize, new Color(1f, 0.95f, 0.85f));
+                AddOutlined(_noticeLines, at, new Color(1f, 0.95f, 0.85f));
             }
         }
     }
@@ -232,6 +229,18 @@ public sealed class GameHost : IDisposable, ISceneLoader
     }
 
     private const float ErrorFontSize = 18f;
+
+    private static readonly Vector2[] OutlineOffsets =
+    {
+        new(-1.5f, -1.5f), new(0f, -1.5f), new(1.5f, -1.5f), new(-1.5f, 0f), new(1.5f, 0f), new(-1.5f, 1.5f), new(0f, 1.5f), new(1.5f, 1.5f),
+    };
+
+    // A dark rim all round keeps the message readable over any picture, however bright.
+    private void AddOutlined(string lines, Vector2 at, Color ink)
+    {
+        foreach (var o in OutlineOffsets) DrawList.AddText(lines, at + o, ErrorFontSize, new Color(0f, 0f, 0f, 0.9f));
+        DrawList.AddText(lines, at, ErrorFontSize, ink);
+    }
     private const float ErrorLineHeight = 22f;
     private const int ErrorLineChars = 110;
     private string? _errorLines;
