@@ -42,12 +42,11 @@ public sealed class TextAudit : IDisposable
     public RectF Box(in DrawItem d, bool descend = false)
     {
         using var font = new SKFont(d.Bold ? _bold : _regular, d.FontSize);
-        var lines = (d.Text ?? "").Replace("\r\n", "\n").Split('\n');
+        var lines = Lines(d);
         float width = lines.Max(l => l.Length == 0 ? 0f : font.MeasureText(l));
         var m = font.Metrics;
-        float capHeight = m.CapHeight > 0 ? m.CapHeight : -m.Ascent * 0.7f;
-        float height = (lines.Length - 1) * font.Spacing + capHeight;
-        float left = d.Align switch { TextAlign.Left => d.Center.X, TextAlign.Right => d.Center.X - width, _ => d.Center.X - width / 2f };
+        float height = (lines.Length - 1) * font.Spacing + CapHeight(m);
+        float left = LineLeft(d, width);
         float bottom = d.Center.Y - height / 2f - (descend ? m.Descent : 0f);
         return new RectF(left, bottom, width, d.Center.Y + height / 2f - bottom);
     }
@@ -103,8 +102,8 @@ public sealed class TextAudit : IDisposable
     {
         using var font = new SKFont(d.Bold ? _bold : _regular, d.FontSize) { Edging = SKFontEdging.Antialias };
         var m = font.Metrics;
-        float capHeight = m.CapHeight > 0 ? m.CapHeight : -m.Ascent * 0.7f;
-        var lines = (d.Text ?? "").Replace("\r\n", "\n").Split('\n');
+        float capHeight = CapHeight(m);
+        var lines = Lines(d);
         const int margin = 4;
         int ox = (int)MathF.Floor(box.X) - margin, oy = (int)MathF.Floor(Height - box.YMax) - margin;
         int w = (int)MathF.Ceiling(box.Width) + 2 * margin, h = (int)MathF.Ceiling(box.Height + m.Descent) + 2 * margin;
@@ -118,8 +117,7 @@ public sealed class TextAudit : IDisposable
             for (int i = 0; i < lines.Length; i++)
             {
                 if (lines[i].Length == 0) continue;
-                float lw = font.MeasureText(lines[i]);
-                float left = d.Align switch { TextAlign.Left => d.Center.X, TextAlign.Right => d.Center.X - lw, _ => d.Center.X - lw / 2f };
+                float left = LineLeft(d, font.MeasureText(lines[i]));
                 float baseline = Height - (box.YMax - capHeight - i * font.Spacing);
                 canvas.DrawText(lines[i], left - ox, baseline - oy, SKTextAlign.Left, font, paint);
             }
@@ -134,6 +132,15 @@ public sealed class TextAudit : IDisposable
             }
         return found;
     }
+
+    private static string[] Lines(in DrawItem d) => (d.Text ?? "").Replace("\r\n", "\n").Split('\n');
+
+    // a face without the capitals' height in its metrics: most of the ascent
+    private static float CapHeight(in SKFontMetrics m) => m.CapHeight > 0 ? m.CapHeight : -m.Ascent * 0.7f;
+
+    // where a line of this width starts, by the label's alignment about its point
+    private static float LineLeft(in DrawItem d, float width) =>
+        d.Align switch { TextAlign.Left => d.Center.X, TextAlign.Right => d.Center.X - width, _ => d.Center.X - width / 2f };
 
     private static float Clamp(float v) => Math.Clamp(v, 0f, 1f);
 
