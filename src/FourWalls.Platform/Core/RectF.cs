@@ -14,6 +14,12 @@ public struct RectF : IEquatable<RectF>
     public readonly Vector2 Center => new(X + Width / 2, Y + Height / 2);
     public readonly bool Contains(Vector2 p) => p.X >= X && p.X <= X + Width && p.Y >= Y && p.Y <= Y + Height;
     public readonly bool Overlaps(RectF o) => X < o.XMax && o.X < XMax && Y < o.YMax && o.Y < YMax;
+    /// <summary>The smallest rectangle holding both.</summary>
+    public readonly RectF Union(RectF o)
+    {
+        float x = MathF.Min(X, o.X), y = MathF.Min(Y, o.Y);
+        return new RectF(x, y, MathF.Max(XMax, o.XMax) - x, MathF.Max(YMax, o.YMax) - y);
+    }
 
     public readonly bool Equals(RectF o) => X == o.X && Y == o.Y && Width == o.Width && Height == o.Height;
     public override readonly bool Equals(object? obj) => obj is RectF r && Equals(r);

@@ -95,9 +95,7 @@ public abstract class CodeLock : Component, IContentCheck
         {
             var wheel = GameObject.GetChild(i);
             if (!wheel.ActiveInHierarchy || Scene.ScreenRectOf(wheel) is not { } r) continue;
-            all = all is { } a
-                ? new RectF(Math.Min(a.X, r.X), Math.Min(a.Y, r.Y), Math.Max(a.XMax, r.XMax) - Math.Min(a.X, r.X), Math.Max(a.YMax, r.YMax) - Math.Min(a.Y, r.Y))
-                : r;
+            all = all is { } a ? a.Union(r) : r;
         }
         return all;
     }

@@ -59,8 +59,6 @@ public sealed class TextLayoutTests
     private static RectF RectOf(HeadlessGame g, string path) =>
         g.Scene.FindByPath(path)!.GetComponent<Image>()!.Rect;
 
-    private static bool Overlap(RectF a, RectF b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
-
     /// <summary>Every step of the stage's hint table, wrapped as the hint book wraps it: its longer card text and
     /// its pointer on the caption line stay on their pictures, and the card's text never runs into its heading
     /// or its buttons.</summary>
@@ -85,9 +83,9 @@ public sealed class TextLayoutTests
             var wrong = laid.Where(e => !e.Inside).Select(e => $"{e.Text} off {e.Panel}: {e.Value}").ToList();
             var body = laid.Single(e => e.Text == "/Hints/Card/Frame/Body").Box;
             var heading = laid.Single(e => e.Text == "/Hints/Card/Frame/Heading").Box;
-            if (Overlap(body, heading)) wrong.Add($"the body runs into the heading: {step.Name}");
+            if (body.Overlaps(heading)) wrong.Add($"the body runs into the heading: {step.Name}");
             foreach (var button in new[] { "/Hints/Card/Frame/More", "/Hints/Card/Frame/GotIt" })
-                if (Overlap(body, RectOf(g, button))) wrong.Add($"the body runs into {button}: {step.Name}");
+                if (body.Overlaps(RectOf(g, button))) wrong.Add($"the body runs into {button}: {step.Name}");
             Assert.True(wrong.Count == 0, string.Join('\n', wrong));
         }
     }
