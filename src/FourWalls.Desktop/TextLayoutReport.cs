@@ -11,7 +11,9 @@ namespace FourWalls.Desktop;
 /// button, its panel's paper); the screen if none. <c>--text-report</c> writes it for the last frame.</summary>
 public static class TextLayoutReport
 {
-    public readonly record struct Entry(string Text, string Value, RectF Box, string Panel, RectF PanelRect)
+    /// <param name="Path">the path of the text's object</param>
+    /// <param name="Panel">the path of the picture's object it is written on, or "the screen"</param>
+    public readonly record struct Entry(string Path, string Value, RectF Box, string Panel, RectF PanelRect)
     {
         public bool Inside => Box.X >= PanelRect.X - Slack && Box.Y >= PanelRect.Y - Slack
             && Box.XMax <= PanelRect.XMax + Slack && Box.YMax <= PanelRect.YMax + Slack;
@@ -80,7 +82,7 @@ public static class TextLayoutReport
         sb.Append(CultureInfo.InvariantCulture, $"texts of frame {frame} at text size {textSize} %, in design pixels (x, y from the bottom left, width, height)\n");
         foreach (var e in entries)
             sb.Append(CultureInfo.InvariantCulture,
-                $"{(e.Inside ? "inside " : "OUTSIDE")} {e.Text} {Rect(e.Box)} on {e.Panel} {Rect(e.PanelRect)}: {OneLine(e.Value)}\n");
+                $"{(e.Inside ? "inside " : "OUTSIDE")} {e.Path} {Rect(e.Box)} on {e.Panel} {Rect(e.PanelRect)}: {OneLine(e.Value)}\n");
         sb.Append(CultureInfo.InvariantCulture, $"{entries.Count} texts, {entries.Count(e => !e.Inside)} outside\n");
         return sb.ToString();
     }

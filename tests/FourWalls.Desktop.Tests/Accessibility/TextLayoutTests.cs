@@ -50,8 +50,8 @@ public sealed class TextLayoutTests
             open(g);
             g.Step(2);
             var laid = Laid(g, audit);
-            Assert.Contains(laid, e => e.Text == expect);
-            var outside = laid.Where(e => !e.Inside).Select(e => $"{e.Text} {e.Box} off {e.Panel} {e.PanelRect}").ToList();
+            Assert.Contains(laid, e => e.Path == expect);
+            var outside = laid.Where(e => !e.Inside).Select(e => $"{e.Path} {e.Box} off {e.Panel} {e.PanelRect}").ToList();
             Assert.True(outside.Count == 0, $"{scene}, {expect}:\n" + string.Join('\n', outside));
         }
     }
@@ -80,9 +80,9 @@ public sealed class TextLayoutTests
             book.CaptionText!.Value = FourWalls.Hints.HintBook.Wrap(step.Pointer, 64);
             g.Step();
             var laid = Laid(g, audit);
-            var wrong = laid.Where(e => !e.Inside).Select(e => $"{e.Text} off {e.Panel}: {e.Value}").ToList();
-            var body = laid.Single(e => e.Text == "/Hints/Card/Frame/Body").Box;
-            var heading = laid.Single(e => e.Text == "/Hints/Card/Frame/Heading").Box;
+            var wrong = laid.Where(e => !e.Inside).Select(e => $"{e.Path} off {e.Panel}: {e.Value}").ToList();
+            var body = laid.Single(e => e.Path == "/Hints/Card/Frame/Body").Box;
+            var heading = laid.Single(e => e.Path == "/Hints/Card/Frame/Heading").Box;
             if (body.Overlaps(heading)) wrong.Add($"the body runs into the heading: {step.Name}");
             foreach (var button in new[] { "/Hints/Card/Frame/More", "/Hints/Card/Frame/GotIt" })
                 if (body.Overlaps(RectOf(g, button))) wrong.Add($"the body runs into {button}: {step.Name}");
@@ -100,7 +100,7 @@ public sealed class TextLayoutTests
         g.Scene.FindByPath("/Help/Panel/Frame/Body")!.GetComponent<Text>()!.Value = new string('m', 60);
         g.Scene.FindByPath("/Help/Panel/Frame/HintButton/Label")!.GetComponent<Text>()!.Value = "Hint, please, now";
         g.Step();
-        var outside = Laid(g, audit).Where(e => !e.Inside).ToDictionary(e => e.Text, e => e.Panel);
+        var outside = Laid(g, audit).Where(e => !e.Inside).ToDictionary(e => e.Path, e => e.Panel);
         Assert.Equal("/Help/Panel/Frame", outside["/Help/Panel/Frame/Body"]);
         Assert.Equal("/Help/Panel/Frame/HintButton", outside["/Help/Panel/Frame/HintButton/Label"]);
         Assert.Equal(2, outside.Count);
