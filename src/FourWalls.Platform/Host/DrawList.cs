@@ -67,8 +67,7 @@ public sealed class DrawList
         d = new DrawItem { Kind = DrawKind.Sprite, Sprite = sprite, Center = center, Size = size, Color = color, Uv = new RectF(0, 0, 1, 1) };
     }
 
-    // the motion layer draws copies of items from the frame before
-    internal void Add(in DrawItem item) => Next() = item;
+    public void Add(in DrawItem item) => Next() = item;
 
     public void AddText(string text, Vector2 center, float fontSize, Color color)
     {
