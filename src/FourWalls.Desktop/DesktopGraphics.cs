@@ -243,59 +243,55 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
     {
         while (_notes.TryDequeue(out var note)) Log?.Write(note);
         int swaps = 0;
-        for (int i = 0; i < _rerendering.Count; i++)
-        {
-            var t = _rerendering[i];
-            var job = t.Rerender!;
-            if (!job.IsCompleted) continue;
-            if (job.IsCompletedSuccessfully && !t.Released)
-            {
-                if (swaps == SwapsPerFrame) continue; // the rest next frame: each upload stalls the pipeline
-                var px = job.Result;
-                Drop(t);
-                Keep(t, px.Data, px.Width, px.Height);
-                Unpacked(px.Data.Length);
-                swaps++;
-                Swaps++;
-            }
-            else if (job.IsFaulted)
-            {
-                t.RerenderFailed = true;
-                Log?.Write("Could not render " + t.File + " again: " + job.Exception!.GetBaseException().Message);
-            }
-            t.Rerender = null;
-            _rerendering.RemoveAt(i--);
-        }
-        for (int i = 0; i < _detailing.Count; i++)
-        {
-            var t = _detailing[i];
-            var job = t.DetailJob!;
-            if (!job.IsCompleted) continue;
-            if (job.IsCompletedSuccessfully && !t.Released && t.Texture != null)
-            {
-                if (swaps == SwapsPerFrame) continue;
-                var px = job.Result;
-                DropDetail(t);
-                var tex = new Texture2D(_device, px.Width, px.Height, false, SurfaceFormat.Color);
-                tex.SetData(px.Data, 0, px.Width * px.Height * 4);
-                (t.Detail, t.DetailX, t.DetailY, t.DetailWidth, t.DetailHeight) = (tex, t.JobX, t.JobY, t.JobWidth, t.JobHeight);
-                t.DetailUsed = t.NeedFrame; // not yet drawn: kept for the next frame
-                TextureBytes += t.DetailBytes;
-                Unpacked(px.Data.Length);
-                swaps++;
-                Swaps++;
-            }
-            else if (job.IsFaulted)
-            {
-                t.RerenderFailed = true;
-                Log?.Write("Could not render part of " + t.File + ": " + job.Exception!.GetBaseException().Message);
-            }
-            t.DetailJob = null;
-            _detailing.RemoveAt(i--);
-        }
+        TakeFinished(_rerendering, detail: false, ref swaps);
+        TakeFinished(_detailing, detail: true, ref swaps);
         for (int i = 0; i < _drawn.Count; i++) Consider(_drawn[i]);
         _drawn.Clear();
         while (TextureBytes > _budget && LeastRecentlyDrawn() is { } unseen) Drop(unseen);
+    }
+
+    // Swaps in the renderings of one list that have finished, within the frame's swaps in all: each upload
+    // stalls the pipeline, so the rest wait for the next frame.
+    private void TakeFinished(List<SpriteTexture> jobs, bool detail, ref int swaps)
+    {
+        for (int i = 0; i < jobs.Count; i++)
+        {
+            var t = jobs[i];
+            var job = (detail ? t.DetailJob : t.Rerender)!;
+            if (!job.IsCompleted) continue;
+            if (job.IsCompletedSuccessfully && !t.Released && (!detail || t.Texture != null))
+            {
+                if (swaps == SwapsPerFrame) continue;
+                var px = job.Result;
+                if (detail) SwapInDetail(t, px);
+                else
+                {
+                    Drop(t);
+                    Keep(t, px.Data, px.Width, px.Height);
+                }
+                Unpacked(px.Data.Length);
+                swaps++;
+                Swaps++;
+            }
+            else if (job.IsFaulted)
+            {
+                t.RerenderFailed = true;
+                Log?.Write($"Could not render {(detail ? "part of " + t.File : t.File + " again")}: {job.Exception!.GetBaseException().Message}");
+            }
+            if (detail) t.DetailJob = null;
+            else t.Rerender = null;
+            jobs.RemoveAt(i--);
+        }
+    }
+
+    private void SwapInDetail(SpriteTexture t, Pixels px)
+    {
+        DropDetail(t);
+        var tex = new Texture2D(_device, px.Width, px.Height, false, SurfaceFormat.Color);
+        tex.SetData(px.Data, 0, px.Width * px.Height * 4);
+        (t.Detail, t.DetailX, t.DetailY, t.DetailWidth, t.DetailHeight) = (tex, t.JobX, t.JobY, t.JobWidth, t.JobHeight);
+        t.DetailUsed = t.NeedFrame; // not yet drawn: kept for the next frame
+        TextureBytes += t.DetailBytes;
     }
 
     /// <summary>Before drawing: the textures this frame lacks (a scene's first frame, a new view) are unpacked
