@@ -5,6 +5,10 @@
   png.py differ PATH PATH [SHARE]
                             succeeds when two pictures of the same size clearly differ: in at least
                             SHARE of their pixels (default 0.005; less for a small thing that moves)
+  png.py between BEFORE MID AFTER [SHARE]
+                            succeeds when MID is a blend of the other two: all but SHARE of its pixels
+                            (default 0.0002) lie between the same pixel of BEFORE and AFTER, so nothing
+                            that neither end shows (a picture hidden behind another) shows through
 """
 import struct
 import sys
@@ -101,12 +105,39 @@ def differ(a, b, least=0.005):
     return share >= least
 
 
+def between(before, mid, after, most=0.0002):
+    sizes = set()
+    pictures = []
+    for path in (before, mid, after):
+        w, h, rows = decode(path)
+        sizes.add((w, h))
+        pictures.append(rows)
+    if len(sizes) != 1:
+        print(f"{before}, {mid} and {after} differ in size: {sorted(sizes)}")
+        return False
+    w, h = sizes.pop()
+    outside = 0
+    worst = 0
+    for ra, rm, rb in zip(*pictures):
+        for pa, pm, pb in zip(ra, rm, rb):
+            # how far a channel lies beyond the range of the two ends
+            off = max(max(min(a, b) - m, m - max(a, b)) for a, m, b in zip(pa, pm, pb))
+            if off > 12:
+                outside += 1
+                worst = max(worst, off)
+    share = outside / (w * h)
+    print(f"{mid}: {share:.3%} of the pixels lie outside the blend of {before} and {after} (by up to {worst})")
+    return share <= most
+
+
 if __name__ == "__main__":
     try:
         if len(sys.argv) == 3 and sys.argv[1] == "varied":
             ok = varied(sys.argv[2])
         elif len(sys.argv) in (4, 5) and sys.argv[1] == "differ":
             ok = differ(sys.argv[2], sys.argv[3], *(float(x) for x in sys.argv[4:]))
+        elif len(sys.argv) in (5, 6) and sys.argv[1] == "between":
+            ok = between(sys.argv[2], sys.argv[3], sys.argv[4], *(float(x) for x in sys.argv[5:]))
         else:
             print(__doc__)
             sys.exit(2)

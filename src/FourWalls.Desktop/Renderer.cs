@@ -8,7 +8,8 @@ namespace FourWalls.Desktop;
 
 /// <summary>Draws a frame's draw list into the letterboxed picture: black bars, then every item in order with
 /// premultiplied alpha and linear sampling, clipped to the picture. The part of the list that has stopped
-/// changing is copied from a baked picture (<see cref="StillLayer"/>).</summary>
+/// changing is copied from a baked picture (<see cref="StillLayer"/>); the view fading out in a crossfade is
+/// drawn once into a picture of its own and laid on as a whole (<see cref="FadeLayer"/>).</summary>
 internal sealed class Renderer : IDisposable
 {
     private static readonly RasterizerState Clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
@@ -16,6 +17,7 @@ internal sealed class Renderer : IDisposable
     private readonly SpriteBatch _batch;
     private readonly DesktopGraphics _graphics;
     private readonly StillLayer _still;
+    private readonly FadeLayer _fade;
 
     public Renderer(GraphicsDevice device, DesktopGraphics graphics)
     {
@@ -23,44 +25,68 @@ internal sealed class Renderer : IDisposable
         _graphics = graphics;
         _batch = new SpriteBatch(device);
         _still = new StillLayer(device);
+        _fade = new FadeLayer(device);
     }
 
     public StillLayer Still => _still;
+    public FadeLayer Fade => _fade;
 
     public void Draw(DrawList list, Letterbox box, int frame)
     {
         var pp = _device.PresentationParameters;
+        var items = list.Items;
+        var faded = list.Faded;
         if (!box.IsEmpty)
         {
             _graphics.LoadMissing(list);
-            // a bake draws into a picture of its own, before the back buffer is cleared
-            int bake = _still.Plan(list.Items, box);
+            // a bake draws into a picture of its own, before the back buffer is cleared; a fading layer above
+            // the still part is never baked with it, or its pieces would fade one by one again
+            int bake = _still.Plan(faded.Count > 0 ? items[..faded.Start] : items, box);
             if (bake > 0)
             {
                 _still.BeginBake();
-                DrawItems(list.Items[..bake], box, frame);
-                _still.EndBake(list.Items, bake, box);
+                DrawItems(items[..bake], box, frame);
+                _still.EndBake(items, bake, box);
+            }
+            if (faded.Count > 0 && _fade.NeedsBake(faded, box))
+            {
+                _fade.BeginBake();
+                DrawItems(_fade.Undimmed(items, faded), box, frame);
+                _fade.EndBake(faded, box);
             }
         }
         _device.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
         _device.Clear(XnaColor.Black);
         if (box.IsEmpty) return;
-        var items = list.Items;
         int from = _still.Covered;
         if (from > 0)
         {
             _device.ScissorRectangle = new XnaRectangle(box.OffsetX, box.OffsetY, box.Width, box.Height);
             _still.Draw(_batch, box, Clipped);
-            // the baked pictures are still in use: their textures stay, and grow with a zoom
-            foreach (ref readonly var d in items[..from])
-                if (d.Kind != DrawKind.Text && d.Sprite?.Texture is SpriteTexture t && DrawnSize(d, box, out float w, out float h))
-                {
-                    bool plain = Seen(d, box, out var seen);
-                    _graphics.Use(t, w, h, frame, seen);
-                    if (plain) _graphics.DetailFor(t, w, h, seen, frame);
-                }
+            KeepTextures(items[..from], box, frame);
         }
-        if (from < items.Length) DrawItems(items[from..], box, frame);
+        if (faded.Count == 0)
+        {
+            if (from < items.Length) DrawItems(items[from..], box, frame);
+            return;
+        }
+        if (from < faded.Start) DrawItems(items[from..faded.Start], box, frame);
+        _device.ScissorRectangle = new XnaRectangle(box.OffsetX, box.OffsetY, box.Width, box.Height);
+        _fade.Draw(_batch, box, faded.Alpha, Clipped);
+        KeepTextures(items[faded.Start..faded.End], box, frame);
+        if (faded.End < items.Length) DrawItems(items[faded.End..], box, frame);
+    }
+
+    // pictures drawn from a baked layer are still in use: their textures stay, and grow with a zoom
+    private void KeepTextures(ReadOnlySpan<DrawItem> items, Letterbox box, int frame)
+    {
+        foreach (ref readonly var d in items)
+            if (d.Kind != DrawKind.Text && d.Sprite?.Texture is SpriteTexture t && DrawnSize(d, box, out float w, out float h))
+            {
+                bool plain = Seen(d, box, out var seen);
+                _graphics.Use(t, w, h, frame, seen);
+                if (plain) _graphics.DetailFor(t, w, h, seen, frame);
+            }
     }
 
     private void DrawItems(ReadOnlySpan<DrawItem> items, Letterbox box, int frame)
@@ -156,6 +182,7 @@ internal sealed class Renderer : IDisposable
     public void Dispose()
     {
         _still.Dispose();
+        _fade.Dispose();
         _batch.Dispose();
     }
 }

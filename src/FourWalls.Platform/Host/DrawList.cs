@@ -23,6 +23,16 @@ public struct DrawItem
     public Graphic? Source;
 }
 
+/// <summary>Items <see cref="Start"/> to <see cref="Start"/> + <see cref="Count"/> of a draw list, faded as one
+/// picture at <see cref="Alpha"/>. <see cref="Generation"/> changes when the run holds other items.</summary>
+public readonly record struct FadedLayer(int Start, int Count, float Alpha, int Generation)
+{
+    public int End => Start + Count;
+
+    /// <summary>An item's colour as it is within the layer, before the layer's alpha.</summary>
+    public Color Undimmed(Color c) => Alpha > 0f ? new Color(c.R, c.G, c.B, Math.Min(1f, c.A / Alpha)) : c;
+}
+
 /// <summary>Everything drawn in one frame, in order: the world (hierarchy order), then the overlays by sort
 /// order. Reused from frame to frame, so building it allocates nothing.</summary>
 public sealed class DrawList
@@ -35,6 +45,12 @@ public sealed class DrawList
     public static readonly Color HoverLight = new(0.1f, 0.1f, 0.1f, 0f);
     public int Count { get; private set; }
 
+    /// <summary>The run of world items this frame fades out as one picture (the last frame's world over the new
+    /// one), or none. Each item carries the layer's alpha already, so drawn one by one they still fade; a backend
+    /// that can draws the run undimmed into a picture of its own and lays that on with <see cref="FadedLayer.Alpha"/>,
+    /// so a piece that covered another in the old view still covers it while fading.</summary>
+    public FadedLayer Faded { get; private set; }
+
     /// <summary>The thing under the pointer that takes a press: its pictures are drawn a little brighter.</summary>
     public GameObject? Hovered { get; set; }
     public ReadOnlySpan<DrawItem> Items => _items.AsSpan(0, Count);
@@ -45,6 +61,7 @@ public sealed class DrawList
         // a crossfade asked for since the last frame keeps that frame's world, still in the list
         if (_motion == scene.Motion) scene.Motion.TakeGhost(Items);
         Count = 0;
+        Faded = default;
         _motion = scene.Motion;
         _motion.Prune();
         var cam = scene.MainCamera;
@@ -68,6 +85,11 @@ public sealed class DrawList
     }
 
     public void Add(in DrawItem item) => Next() = item;
+
+    /// <summary>The items added since <paramref name="start"/> fade together at <paramref name="alpha"/>; the same
+    /// <paramref name="generation"/> means the same items as the frame before, at another alpha.</summary>
+    internal void MarkFaded(int start, float alpha, int generation) =>
+        Faded = new FadedLayer(start, Count - start, alpha, generation);
 
     public void AddText(string text, Vector2 center, float fontSize, Color color)
     {

@@ -26,7 +26,7 @@ public sealed class Motion
     private Effect[] _effects = new Effect[8];
     private Piece[] _pieces = new Piece[8];
     private DrawItem[] _ghost = Array.Empty<DrawItem>();
-    private int _ghostCount;
+    private int _ghostCount, _ghostGeneration;
     private Clock _ghostClock;
     private float _crossfadeAsked;
     private bool _drawn, _ghostFresh, _crossfadeWhole;
@@ -208,6 +208,7 @@ public sealed class Motion
         if (_ghost.Length < n) _ghost = new DrawItem[Math.Max(n, _ghost.Length * 2)];
         foreach (ref readonly var d in last)
             if (d.InWorld && d.Color.A > 0f) _ghost[_ghostCount++] = d;
+        _ghostGeneration++;
         _ghostClock = new Clock(0f, seconds, Ease.EaseInOutQuad);
         _ghostClock.StartBy(_time.TimeAsDouble);
     }
@@ -236,12 +237,15 @@ public sealed class Motion
         if (_ghostCount == 0) return;
         float keep = 1f - _ghostClock.Eased(_time.TimeAsDouble);
         if (keep <= 0f) return;
+        int start = list.Count;
         for (int i = 0; i < _ghostCount; i++)
         {
             var d = _ghost[i];
             d.Color.A *= keep;
             list.Add(d);
         }
+        // one layer: what a closed door hid in the old view stays hidden while the view fades
+        list.MarkFaded(start, keep, _ghostGeneration);
     }
 
     private void EndGhost()

@@ -188,17 +188,31 @@ public class MotionTests
         var names = g.Drawn();
         // only what went: a picture drawn in both frames, moved or not, is not doubled; the overlays over it, once
         Assert.Equal(new[] { "High", "HighChild", "FarRight", "Low", "Under", "Cover", "Behind", "Ghost", "Top" }, names);
+        // what went is one layer for the renderer: exactly its items, undimmed within it, the same layer throughout
+        var layer = g.Host.DrawList.Faded;
+        Assert.Equal((3, 1), (layer.Start, layer.Count));
         var alphas = new List<float> { Of(g, "Low").Color.A };
         for (int i = 0; i < 11; i++)
         {
             g.Step();
             alphas.Add(Drawn(g, "Low")?.Color.A ?? 0f);
+            var now = g.Host.DrawList.Faded;
+            Assert.Equal((layer.Start, layer.Count, layer.Generation), (now.Start, now.Count, now.Generation));
+            Assert.Equal(alphas[^1], now.Alpha, 5);
+            Assert.Equal(1f, now.Undimmed(g.Host.DrawList.Items[now.Start].Color).A, 4);
         }
         Assert.True(alphas.Zip(alphas.Skip(1)).All(p => p.Second < p.First), "the last picture fades steadily");
         Assert.InRange(alphas[0], 0.9f, 1f);
         g.Step();
         Assert.Null(Drawn(g, "Low"));
         Assert.False(g.Scene.Motion.CrossfadeRunning);
+        Assert.Equal(0, g.Host.DrawList.Faded.Count);
+        // the next crossfade is another layer, to be drawn anew
+        g.Get("High").SetActive(false);
+        g.Scene.Motion.Crossfade(0.2f);
+        g.Step();
+        Assert.NotEqual(layer.Generation, g.Host.DrawList.Faded.Generation);
+        Assert.Equal("High", g.Host.DrawList.Items[g.Host.DrawList.Faded.Start].Sprite?.Name);
     }
 
     [Fact]
