@@ -28,6 +28,9 @@ public sealed class Appear : Component, IContentCheck
     /// <summary>Its children move with it (what hangs on a door, lies in a drawer); false for what it only brings
     /// into view (what stands behind a door).</summary>
     public bool WithChildren = true;
+    /// <summary>Also comes in this way when the piece it belongs to is switched on and comes in by its own Appear:
+    /// a drawer sliding out of a night-stand picture swapped whole, a lid swinging on a box drawn with it.</summary>
+    public bool WithParent;
 
     /// <summary>The entrance these fields describe, with out-of-range values brought into range.</summary>
     public Entrance Entrance => new(Math.Clamp(Fin(Seconds, 0.3f), ShortestSeconds, LongestSeconds), Ease)

@@ -115,7 +115,19 @@ public sealed class Motion
     internal void Shown(GameObject o)
     {
         if (!_drawn || o.GetComponent<Appear>() is not { Enabled: true } appear) return;
-        Enter(o, appear.Entrance);
+        if (Enter(o, appear.Entrance)) EnterParts(o);
+    }
+
+    // the parts of a piece that move on their own as it comes (its drawer, its lid), each by its own Appear
+    private void EnterParts(GameObject o)
+    {
+        for (int i = 0; i < o.ChildCount; i++)
+        {
+            var c = o.GetChild(i);
+            if (!c.ActiveSelf || c.IsDestroyed) continue;
+            if (c.GetComponent<Appear>() is { Enabled: true, WithParent: true } part) Enter(c, part.Entrance);
+            EnterParts(c);
+        }
     }
 
     /// <summary>A piece whose object carries an <see cref="Appear"/> was just switched off in view: its pictures fade

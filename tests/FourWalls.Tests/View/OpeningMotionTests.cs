@@ -38,6 +38,30 @@ public class OpeningMotionTests
         Assert.False(g.Scene.Motion.IsMoving(open));
     }
 
+    /// <summary>The night-stand's open picture is swapped whole, but its drawer's front and inside come with it on
+    /// their own: drawn first where the closed front was (higher, narrower), they slide down to where they rest.</summary>
+    [Fact]
+    public void A_drawer_slides_out_from_its_closed_place_as_its_open_picture_comes()
+    {
+        using var g = Stage("Room", false);
+        g.Tap("NightStand");
+        g.StepSeconds(0.5f);
+        g.Tap("TumbaClose_Open2");
+        Assert.True(g.Scene.Motion.IsMoving(g.Get("TumbaFront2")));
+        Assert.True(g.Scene.Motion.IsMoving(g.Get("TumbaTin2")));
+        var start = Drawn(g, "TumbaFront2");
+        float tin = Drawn(g, "TumbaTin2").Size.Y;
+        g.StepSeconds(0.5f);
+        var rest = Drawn(g, "TumbaFront2");
+        Assert.True(start.Center.Y - rest.Center.Y > 20f, $"{start.Center} -> {rest.Center}");
+        Assert.InRange(start.Size.X / rest.Size.X, 0.93f, 0.96f); // the closed front's width
+        Assert.True(tin < 0.2f * Drawn(g, "TumbaTin2").Size.Y); // the inside hidden behind the front at first
+        Assert.False(g.Scene.Motion.IsMoving(g.Get("TumbaFront2")));
+    }
+
+    private static DrawItem Drawn(HeadlessGame g, string sprite) =>
+        g.Host.DrawList.Items.ToArray().Single(d => d.InWorld && d.Sprite?.Name == sprite);
+
     /// <summary>A zoom draws the same pictures at another scale: the whole wall as it was fades into the closer
     /// look, and back out of it.</summary>
     [Theory]
