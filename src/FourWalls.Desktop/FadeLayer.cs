@@ -28,9 +28,7 @@ internal sealed class FadeLayer : IDisposable
     /// <summary>Whether the layer holds other items than <paramref name="faded"/> as placed in <paramref name="box"/>.</summary>
     public bool NeedsBake(in FadedLayer faded, Letterbox box)
     {
-        if (faded.Generation != _generation || !Same(box, _box)) return true;
-        var pp = _device.PresentationParameters;
-        return _target == null || _target.Width != pp.BackBufferWidth || _target.Height != pp.BackBufferHeight;
+        return faded.Generation != _generation || !box.SameAs(_box) || !WindowPicture.Fits(_device, _target);
     }
 
     /// <summary>The layer's items with the layer's alpha taken back out of each, in a buffer kept for the next.</summary>
@@ -47,15 +45,7 @@ internal sealed class FadeLayer : IDisposable
 
     public void BeginBake()
     {
-        var pp = _device.PresentationParameters;
-        if (_target == null || _target.Width != pp.BackBufferWidth || _target.Height != pp.BackBufferHeight)
-        {
-            _target?.Dispose();
-            _target = new RenderTarget2D(_device, pp.BackBufferWidth, pp.BackBufferHeight, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
-        }
-        _device.SetRenderTarget(_target);
-        _device.Viewport = new Viewport(0, 0, _target.Width, _target.Height);
-        _device.Clear(XnaColor.Transparent);
+        WindowPicture.Begin(_device, ref _target, XnaColor.Transparent);
     }
 
     public void EndBake(in FadedLayer faded, Letterbox box)
@@ -75,10 +65,6 @@ internal sealed class FadeLayer : IDisposable
         batch.Draw(_target!, rect, rect, Renderer.Premultiplied(new Color(1f, 1f, 1f, alpha)));
         batch.End();
     }
-
-    private static bool Same(Letterbox a, Letterbox b) =>
-        a.WindowWidth == b.WindowWidth && a.WindowHeight == b.WindowHeight && a.OffsetX == b.OffsetX && a.OffsetY == b.OffsetY
-        && a.Width == b.Width && a.Height == b.Height;
 
     public void Dispose() => _target?.Dispose();
 }

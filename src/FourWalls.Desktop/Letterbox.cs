@@ -28,6 +28,11 @@ public readonly struct Letterbox
     public int OffsetY { get; }
     public int Width { get; }
     public int Height { get; }
+    /// <summary>Whether a picture placed for <paramref name="other"/> lies exactly on this one.</summary>
+    public bool SameAs(Letterbox other) =>
+        WindowWidth == other.WindowWidth && WindowHeight == other.WindowHeight && OffsetX == other.OffsetX && OffsetY == other.OffsetY
+        && Width == other.Width && Height == other.Height;
+
     /// <summary>A minimised window has no picture; nothing maps.</summary>
     public bool IsEmpty => Width <= 0 || Height <= 0;
 

@@ -46,7 +46,7 @@ internal sealed class StillLayer : IDisposable
     {
         _runs[_frames++ % SettleFrames] = Remember(items);
         int settled = _frames < SettleFrames ? 0 : Min(_runs);
-        bool valid = _bakedCount > 0 && SameBox(box, _bakedBox) && Matches(items, _baked, _bakedTextures, _bakedCount) == _bakedCount;
+        bool valid = _bakedCount > 0 && box.SameAs(_bakedBox) && Matches(items, _baked, _bakedTextures, _bakedCount) == _bakedCount;
         if (!valid && _bakedCount > 0)
         {
             _bakedCount = 0;
@@ -61,15 +61,7 @@ internal sealed class StillLayer : IDisposable
 
     public void BeginBake()
     {
-        var pp = _device.PresentationParameters;
-        if (_target == null || _target.Width != pp.BackBufferWidth || _target.Height != pp.BackBufferHeight)
-        {
-            _target?.Dispose();
-            _target = new RenderTarget2D(_device, pp.BackBufferWidth, pp.BackBufferHeight, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
-        }
-        _device.SetRenderTarget(_target);
-        _device.Viewport = new Viewport(0, 0, _target.Width, _target.Height);
-        _device.Clear(XnaColor.Black);
+        WindowPicture.Begin(_device, ref _target, XnaColor.Black);
     }
 
     /// <summary>The first <paramref name="count"/> items have been drawn into the baked picture.</summary>
@@ -133,10 +125,6 @@ internal sealed class StillLayer : IDisposable
         a.Kind == b.Kind && ReferenceEquals(a.Sprite, b.Sprite) && string.Equals(a.Text, b.Text, StringComparison.Ordinal)
         && a.Center == b.Center && a.Size == b.Size && a.Rotation == b.Rotation && a.Uv.Equals(b.Uv) && a.Color.Equals(b.Color)
         && a.FontSize == b.FontSize && a.Align == b.Align && a.Bold == b.Bold;
-
-    private static bool SameBox(Letterbox a, Letterbox b) =>
-        a.WindowWidth == b.WindowWidth && a.WindowHeight == b.WindowHeight && a.OffsetX == b.OffsetX && a.OffsetY == b.OffsetY
-        && a.Width == b.Width && a.Height == b.Height;
 
     private static int Min(int[] xs)
     {
