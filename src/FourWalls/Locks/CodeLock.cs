@@ -15,6 +15,11 @@ public abstract class CodeLock : Component, IContentCheck
     public int[] currentIndividualIndex;
     protected bool isOpen;
 
+    /// <summary>The glint that flares over the wheels as the lock opens.</summary>
+    public const string GlintPath = "Menu/Glint";
+    public const float FlourishSeconds = 0.45f;
+    private Sprite? _glint;
+
     protected CodeLock(int wheels, string spriteFolder)
     {
         CodeLength = wheels;
@@ -65,10 +70,6 @@ public abstract class CodeLock : Component, IContentCheck
         PlaySound("open");
         Flourish();
     }
-
-    public const string GlintPath = "Menu/Glint";
-    public const float FlourishSeconds = 0.45f;
-    private Sprite? _glint;
 
     // The lock springs and a glint flares over its wheels: the player sees the code was right. Drawing only.
     private void Flourish()
