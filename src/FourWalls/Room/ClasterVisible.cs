@@ -13,9 +13,9 @@ public sealed class ClasterVisible : Component, IContentCheck
     /// <see cref="FlyBy"/> design pixels (y up), shrinking and fading as it goes. Empty: it simply goes.</summary>
     public string FlySprite = "";
     public Vector2 FlyBy = new(420f, 260f);
-    public float FlySeconds = 0.9f;
+    public float FlySeconds = UsualFlight;
 
-    public const float LongestFlight = 3f;
+    public const float ShortestFlight = 0.1f, UsualFlight = 0.9f, LongestFlight = 3f;
     private Sprite? _flying;
 
     protected override void Start()
@@ -40,7 +40,7 @@ public sealed class ClasterVisible : Component, IContentCheck
     private void FlyOff(GameObject bird)
     {
         if (_flying == null || !bird.ActiveInHierarchy || Scene.ScreenRectOf(bird) is not { } from) return;
-        float seconds = Math.Clamp(float.IsFinite(FlySeconds) ? FlySeconds : 0.9f, 0.1f, LongestFlight);
+        float seconds = Math.Clamp(float.IsFinite(FlySeconds) ? FlySeconds : UsualFlight, ShortestFlight, LongestFlight);
         var by = float.IsFinite(FlyBy.X) && float.IsFinite(FlyBy.Y) ? FlyBy : Vector2.Zero;
         // as tall as the bird that sat there, in the flying picture's own proportions
         var size = _flying.Size is { X: > 0f, Y: > 0f } art ? new Vector2(from.Height * art.X / art.Y, from.Height) : new Vector2(from.Width, from.Height);
@@ -51,8 +51,8 @@ public sealed class ClasterVisible : Component, IContentCheck
     public void CheckContent(ContentCheck check)
     {
         if (FlySprite.Length > 0) check.RequireSprite(nameof(FlySprite), FlySprite);
-        if (!(FlySeconds >= 0.1f && FlySeconds <= LongestFlight))
-            check.Report(nameof(FlySeconds), $"{FlySeconds} is outside 0.1 to {LongestFlight} seconds");
+        if (!(FlySeconds >= ShortestFlight && FlySeconds <= LongestFlight))
+            check.Report(nameof(FlySeconds), $"{FlySeconds} is outside {ShortestFlight} to {LongestFlight} seconds");
         if (!float.IsFinite(FlyBy.X) || !float.IsFinite(FlyBy.Y)) check.Report(nameof(FlyBy), "the flight is not a finite distance");
     }
 }
