@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using FourWalls.Harness;
 using FourWalls.Platform;
 
@@ -48,7 +49,7 @@ public static class Window
                 floorAhead = Publish(root, "benchmarks/FourWalls.DrawFloor", Path.Combine(caches.FullName, "floor"), "FourWalls.DrawFloor.dll");
             }
             report.Section("Programs");
-            report.Row("game", o.AsBuilt ? "as built (dotnet build -c Release)" : "published for " + System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier + ", compiled ahead");
+            report.Row("game", o.AsBuilt ? "as built (dotnet build -c Release)" : "published for " + RuntimeInformation.RuntimeIdentifier + ", compiled ahead");
             Run(o, report, desktop, floor, floorAhead, caches.FullName);
         }
         finally { caches.Delete(recursive: true); }
@@ -58,7 +59,7 @@ public static class Window
     private static string Publish(string root, string project, string into, string dll)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = root };
-        foreach (var a in new[] { "publish", project, "-c", "Release", "-r", System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier,
+        foreach (var a in new[] { "publish", project, "-c", "Release", "-r", RuntimeInformation.RuntimeIdentifier,
                      "--self-contained", "false", "-p:PublishReadyToRun=true", "-o", into, "-nologo", "-v", "quiet" })
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("dotnet publish did not start");
