@@ -68,8 +68,6 @@ public abstract class InventoryBase<TView> : Component, IContentCheck, ICursorBa
                 var child = slots.GetChild(i);
                 if (SlotBase<TView>.IconOf(child) is { } icon) icon.Sprite = empty;
                 if (child.GetComponent<SlotBase<TView>>() is { } slot) slot.ItemProperty = SlotBase<TView>.property.empty;
-                // the digit keys 1 to 8 pick the slots from the left
-                if (i < 8 && child.GetComponent<KeyShortcut>() == null) child.AddComponent<KeyShortcut>().Keys.Add(Key.D1 + i);
             }
         }
         currentSelectedSlot = Scene.Find(FirstSlotName);

@@ -30,6 +30,29 @@ public class ContinueTests
         foreach (var step in stage.Walkthrough.Skip(half)) step.Play(again);
     }
 
+    /// <summary>A run played to the escape and continued: everything it holds is declared where the stage loads
+    /// (the slots' digit keys among it), so nothing is reported as not put back.</summary>
+    [Theory]
+    [InlineData("Room")]
+    [InlineData("Car")]
+    public void An_escaped_run_continues_with_everything_put_back(string name)
+    {
+        var stage = Stage.Named(name);
+        using var saves = new TempFolder();
+        using (var g = NewGame(saves, stage))
+        {
+            stage.NewRun(g);
+            foreach (var step in stage.Walkthrough) step.Play(g);
+            g.Step(10);
+        }
+        using var again = NewGame(saves, stage);
+        again.Host.Services.Saves.ContinueNext(name);
+        again.Load(name);
+        again.Step(3);
+        Assert.DoesNotContain(again.Log, l => l.StartsWith("Save: ", StringComparison.Ordinal));
+        Assert.Null(again.Host.Services.Saves.Notice);
+    }
+
     /// <summary>A save taken after every step of the walkthrough: continued from each one, the stage is as it
     /// was and the rest of the walkthrough finishes from there.</summary>
     [Theory]
