@@ -260,10 +260,10 @@ public sealed class GameHost : IDisposable, ISceneLoader
 
     /// <summary>One pointer event through the widgets and the world hit test: the window's, the harness's and
     /// those a key makes all come this way.</summary>
-    internal void RoutePointer(Scene scene, PointerEvent e)
+    internal void RoutePointer(Scene scene, PointerEvent e, bool fromKey = false)
     {
         Navigation.PointerEvent(e);
-        Events.Handle(scene, e, Input);
+        Events.Handle(scene, e, Input, fromKey);
     }
 
     internal static string ScenePath(string name) => "Scenes/" + name;

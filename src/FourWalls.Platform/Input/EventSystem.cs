@@ -31,7 +31,9 @@ public sealed class EventSystem
 
     private readonly PressTarget[] _recentPresses = new PressTarget[64];
 
-    /// <summary>How many presses have been handled since the game started.</summary>
+    /// <summary>How many presses of the pointer have been handled since the game started. A key's shortcut
+    /// presses its button through the same path but is not counted: the numbers are the pointer's own, so a
+    /// scripted tap after a scripted key still finds its press by the pointer presses pushed before it.</summary>
     public long PressesHandled { get; private set; }
 
     /// <summary>Where the press with this number (counted from 0) went, while it is among the last few; a scripted
@@ -39,7 +41,8 @@ public sealed class EventSystem
     public PressTarget? PressNumber(long n) =>
         n >= 0 && n < PressesHandled && n >= PressesHandled - _recentPresses.Length ? _recentPresses[n % _recentPresses.Length] : null;
 
-    public void Handle(Scene scene, PointerEvent e, Pointer pointer)
+    /// <param name="fromKey">a press a key's shortcut makes: handled alike, not numbered</param>
+    public void Handle(Scene scene, PointerEvent e, Pointer pointer, bool fromKey = false)
     {
         var target = TopmostWidget(scene, e.Position, out bool onOverlay);
         pointer.Apply(e, target != null && onOverlay);
@@ -58,7 +61,7 @@ public sealed class EventSystem
                     pointer.PressHit ??= hit;
                 }
                 if (!onOverlay) pointer.PressTaker ??= (_pressed as Component)?.GameObject ?? hit?.GameObject;
-                _recentPresses[PressesHandled++ % _recentPresses.Length] = new PressTarget(target, hit?.GameObject);
+                if (!fromKey) _recentPresses[PressesHandled++ % _recentPresses.Length] = new PressTarget(target, hit?.GameObject);
                 break;
             case PointerEventKind.Up:
                 if (_pressedButton != null) _pressedButton.IsPressed = false;

@@ -147,10 +147,10 @@ public sealed class Navigation
         _synthesising = true;
         try
         {
-            _host.RoutePointer(scene, new PointerEvent(PointerEventKind.Move, at));
-            _host.RoutePointer(scene, new PointerEvent(PointerEventKind.Down, at));
-            _host.RoutePointer(scene, new PointerEvent(PointerEventKind.Up, at));
-            _host.RoutePointer(scene, new PointerEvent(PointerEventKind.Move, back));
+            _host.RoutePointer(scene, new PointerEvent(PointerEventKind.Move, at), fromKey: true);
+            _host.RoutePointer(scene, new PointerEvent(PointerEventKind.Down, at), fromKey: true);
+            _host.RoutePointer(scene, new PointerEvent(PointerEventKind.Up, at), fromKey: true);
+            _host.RoutePointer(scene, new PointerEvent(PointerEventKind.Move, back), fromKey: true);
         }
         finally { _synthesising = false; }
     }

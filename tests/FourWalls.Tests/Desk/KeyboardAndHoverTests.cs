@@ -69,6 +69,24 @@ public class KeyboardAndHoverTests
         Assert.NotEmpty(byClick);
     }
 
+    /// <summary>A scripted tap finds its press by the number of pointer presses pushed before it: a key's press
+    /// of its slot or of the focused thing must not take a number, or the tap is checked against the key's.</summary>
+    [Fact]
+    public void Presses_made_by_keys_are_not_numbered_among_the_pointers()
+    {
+        using var g = Room();
+        long pushed = g.Host.Events.PressesHandled;
+        g.PressKey(Key.D4); g.Step();
+        Assert.Equal(3, g.SelectedIndex());
+        // the focus ring's first stop is the help button: Enter opens its panel, Escape closes it
+        g.PressKey(Key.Tab); g.PressKey(Key.Enter); g.Step();
+        Assert.True(g.Get("Panel").ActiveInHierarchy);
+        g.PressKey(Key.Escape); g.Step();
+        Assert.Equal(pushed, g.Host.Events.PressesHandled);
+        g.Tap("ArrowRight");
+        Assert.True(g.Host.Events.PressNumber(pushed)!.Value.Reached(g.Get("ArrowRight")));
+    }
+
     [Fact]
     public void Tab_walks_the_view_in_reading_order_Shift_Tab_walks_back_and_Enter_presses_the_focused_thing()
     {
