@@ -107,7 +107,7 @@ public class BrokenContentTests : IDisposable
         { "svg width NaN", "content/Sprites/Wall1.svg: <svg>: width: 'NaN' is not a size in pixels" },
         { "svg height 1e30", "content/Sprites/Wall1.svg: <svg>: height: 1E+30 is outside 0 to 16384 pixels" },
         { "png claiming 20000x20000", "content/Sprites/Wall1.png: <png>: width/height: 20000x20000 is outside 1 to 4096 pixels a side" },
-        { "combined item deleted", "content/Scenes/Room/Tumba.json: /Tumba/TumbaOpen2/TumbaTin2/Magnifier: PickUpItem.CombinationItem: no template at 'Combined Item/ButterflyLens'" },
+        { "combined item deleted", "content/Scenes/Room/Tumba.json: /Tumba/TumbaOpen2/Magnifier: PickUpItem.CombinationItem: no template at 'Combined Item/ButterflyLens'" },
         { "puzzle piece deleted", "content/Scenes/Room/Puzzle.json: /Puzzle/PuzzleBoard: GameBoard.m_puzzlePiece: no template at 'Templates/PuzzlePiece'" },
         { "combined item misnamed", "/Desk/Butterfly: PickUpBatterfly.CombinationItem: no template at 'Combined Item/ButterflyLens'" },
         { "font corrupt", "content/Fonts/Comfortaa-Regular.ttf: not a usable TrueType font: table 'glyf' is damaged" },
