@@ -18,12 +18,7 @@ internal sealed class FadeLayer : IDisposable
     private int _generation = -1;
     private Letterbox _box;
 
-    /// <param name="device">null only where nothing is drawn (the planning alone)</param>
     public FadeLayer(GraphicsDevice device) => _device = device;
-
-    /// <summary>Layers drawn, for the tests.</summary>
-    public int Bakes { get; private set; }
-    public long Bytes => _target == null ? 0 : (long)_target.Width * _target.Height * 4;
 
     /// <summary>Whether the layer holds other items than <paramref name="faded"/> as placed in <paramref name="box"/>.</summary>
     public bool NeedsBake(in FadedLayer faded, Letterbox box)
@@ -54,7 +49,6 @@ internal sealed class FadeLayer : IDisposable
         Array.Clear(_undimmed, 0, faded.Count); // lets the sprites go
         _generation = faded.Generation;
         _box = box;
-        Bakes++;
     }
 
     /// <summary>Lays the layer over what is drawn, at <paramref name="alpha"/>; its pixels are premultiplied.</summary>
