@@ -42,8 +42,12 @@ public sealed class TextContrastTests
             }
         }
         var activated = new List<GameObject>();
-        for (var p = o; p != null; p = p.Parent)
-            if (!p.ActiveSelf) { p.SetActive(true); activated.Add(p); }
+        void ShowUpToTheRoot()
+        {
+            for (var p = o; p != null; p = p.Parent)
+                if (!p.ActiveSelf) { p.SetActive(true); activated.Add(p); }
+        }
+        ShowUpToTheRoot();
         bool enabled = t.Enabled;
         t.Enabled = true;
         string value = t.Value;
@@ -54,8 +58,7 @@ public sealed class TextContrastTests
         {
             // its script hides or clears it until its moment in play (the CD's track, the power count): drawn
             // as the scene stands, without a frame step
-            for (var p = o; p != null; p = p.Parent)
-                if (!p.ActiveSelf) { p.SetActive(true); activated.Add(p); }
+            ShowUpToTheRoot();
             t.Enabled = true;
             if (t.Value.Trim().Length == 0) t.Value = value.Trim().Length > 0 ? value : Sample;
             var list = new DrawList();
