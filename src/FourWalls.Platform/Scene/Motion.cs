@@ -114,8 +114,16 @@ public sealed class Motion
     /// <summary>A piece whose object carries an <see cref="Appear"/> was just switched on: it comes in as that says.</summary>
     internal void Shown(GameObject o)
     {
-        if (!_drawn || o.GetComponent<Appear>() is not { Enabled: true } appear) return;
-        if (Enter(o, appear.Entrance)) EnterParts(o);
+        if (_drawn) Play(o);
+    }
+
+    /// <summary>A piece comes in now by its <see cref="Appear"/>, with its parts, though it was on already: a drawer
+    /// that lay hidden beneath the closed picture just taken away. False when it has none or nothing starts.</summary>
+    public bool Play(GameObject o)
+    {
+        if (o.GetComponent<Appear>() is not { Enabled: true } appear || !Enter(o, appear.Entrance)) return false;
+        EnterParts(o);
+        return true;
     }
 
     // the parts of a piece that move on their own as it comes (its drawer, its lid), each by its own Appear

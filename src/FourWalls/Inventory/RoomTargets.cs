@@ -9,6 +9,8 @@ public sealed class Drawer : RoomItemTarget
     public GameObject? CatWalk;
     public GameObject? Batterfly;
     public GameObject? KeyYellow;
+    /// <summary>The open drawer, always there beneath the closed picture: it slides out by its Appear as that goes.</summary>
+    public GameObject? Opened;
 
     protected override void Prepare()
     {
@@ -22,6 +24,7 @@ public sealed class Drawer : RoomItemTarget
         Log("Unlock");
         Consume();
         GameObject.SetActive(false);
+        if (Opened != null) Scene.Motion.Play(Opened);
         Show(CatWalk);
         Show(Batterfly);
         Show(KeyYellow);

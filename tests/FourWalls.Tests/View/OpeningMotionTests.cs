@@ -21,6 +21,7 @@ public class OpeningMotionTests
     [Theory]
     [InlineData("Room", "NightStand TumbaClose_Open2", "TumbaOpen2", "Magnifier", "Magnifier", false)]
     [InlineData("Room", "NightStand TumbaClose_Open2", "TumbaOpen2", "Magnifier", "Magnifier", true)]
+    [InlineData("Room", "ArrowRight DeskPedestal PencilCaseClosed KeySmall slot DrawerClosed", "DeskDrawerFront", "KeyYellow", "KeyYellow", false)]
     [InlineData("Car", "VisorButton", "openSun", "TagHalfLeft", "tagHalfLeft", false)]
     [InlineData("Car", "CompartmentButton", "GlassesTray", "Glasses", "glasses", false)]
     [InlineData("Car", "CompartmentButton", "GlassesTray", "Glasses", "glasses", true)]
