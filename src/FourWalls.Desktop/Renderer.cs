@@ -24,7 +24,7 @@ internal sealed class Renderer : IDisposable
         _device = device;
         _graphics = graphics;
         _batch = new SpriteBatch(device);
-        _still = new StillLayer(device);
+        _still = new StillLayer(device, graphics.Text.Bounds);
         _fade = new FadeLayer(device);
     }
 
@@ -41,12 +41,12 @@ internal sealed class Renderer : IDisposable
             _graphics.LoadMissing(list);
             // a bake draws into a picture of its own, before the back buffer is cleared; a fading layer above
             // the still part is never baked with it, or its pieces would fade one by one again
-            int bake = _still.Plan(faded.Count > 0 ? items[..faded.Start] : items, box);
-            if (bake > 0)
+            var span = faded.Count > 0 ? items[..faded.Start] : items;
+            if (_still.Plan(span, box) > 0)
             {
                 _still.BeginBake();
-                DrawItems(items[..bake], box, frame);
-                _still.EndBake(items, bake, box);
+                DrawItems(span, box, frame, _still.Planned(span.Length), marked: true);
+                _still.EndBake(span, box);
             }
             if (faded.Count > 0 && _fade.NeedsBake(faded, box))
             {
@@ -58,19 +58,20 @@ internal sealed class Renderer : IDisposable
         _device.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
         _device.Clear(XnaColor.Black);
         if (box.IsEmpty) return;
-        int from = _still.Covered;
-        if (from > 0)
+        // the baked items first, then the rest in order: none of those lies under a baked one
+        var covered = _still.CoveredMask;
+        if (!covered.IsEmpty)
         {
             _device.ScissorRectangle = new XnaRectangle(box.OffsetX, box.OffsetY, box.Width, box.Height);
             _still.Draw(_batch, box, Clipped);
-            KeepTextures(items[..from], box, frame);
+            KeepTextures(items[..covered.Length], box, frame, covered);
         }
         if (faded.Count == 0)
         {
-            if (from < items.Length) DrawItems(items[from..], box, frame);
+            DrawItems(items, box, frame, covered, marked: false);
             return;
         }
-        if (from < faded.Start) DrawItems(items[from..faded.Start], box, frame);
+        if (faded.Start > 0) DrawItems(items[..faded.Start], box, frame, covered, marked: false);
         _device.ScissorRectangle = new XnaRectangle(box.OffsetX, box.OffsetY, box.Width, box.Height);
         _fade.Draw(_batch, box, faded.Alpha, Clipped);
         KeepTextures(items[faded.Start..faded.End], box, frame);
@@ -78,10 +79,10 @@ internal sealed class Renderer : IDisposable
     }
 
     // pictures drawn from a baked layer are still in use: their textures stay, and grow with a zoom
-    private void KeepTextures(ReadOnlySpan<DrawItem> items, Letterbox box, int frame)
+    private void KeepTextures(ReadOnlySpan<DrawItem> items, Letterbox box, int frame, ReadOnlySpan<bool> marks = default)
     {
-        foreach (ref readonly var d in items)
-            if (d.Kind != DrawKind.Text && d.Sprite?.Texture is SpriteTexture t && DrawnSize(d, box, out float w, out float h))
+        for (int i = 0; i < items.Length; i++)
+            if ((marks.IsEmpty || marks[i]) && items[i] is var d && d.Kind != DrawKind.Text && d.Sprite?.Texture is SpriteTexture t && DrawnSize(d, box, out float w, out float h))
             {
                 bool plain = Seen(d, box, out var seen);
                 _graphics.Use(t, w, h, frame, seen);
@@ -89,12 +90,16 @@ internal sealed class Renderer : IDisposable
             }
     }
 
-    private void DrawItems(ReadOnlySpan<DrawItem> items, Letterbox box, int frame)
+    // Draws the items, or with marks only those marked (or, marked false, those not marked: items past the
+    // marks' end count as not marked).
+    private void DrawItems(ReadOnlySpan<DrawItem> items, Letterbox box, int frame, ReadOnlySpan<bool> marks = default, bool marked = false)
     {
         _device.ScissorRectangle = new XnaRectangle(box.OffsetX, box.OffsetY, box.Width, box.Height);
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, Clipped);
-        foreach (ref readonly var d in items)
+        for (int i = 0; i < items.Length; i++)
         {
+            if ((i < marks.Length && marks[i]) != marked) continue;
+            ref readonly var d = ref items[i];
             if (d.Kind == DrawKind.Text) _graphics.Text.Draw(_batch, d, box);
             else DrawSprite(d, box, frame);
         }

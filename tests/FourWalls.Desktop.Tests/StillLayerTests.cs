@@ -24,7 +24,7 @@ public sealed class StillLayerTests
             int bake = still.Plan(items, Box);
             if (bake > 0)
             {
-                still.Baked(items, bake, Box);
+                still.Baked(items, Box);
                 return (f, bake);
             }
         }
@@ -33,7 +33,7 @@ public sealed class StillLayerTests
 
     [Theory]
     [InlineData(-1, 6)] // all still: the whole list
-    [InlineData(3, 3)]  // a tween on the fourth item: the three beneath it
+    [InlineData(3, 3)]  // a tween on the fourth item, under all above it: the three beneath it
     [InlineData(1, 0)]  // only the wall is still: not worth a copy
     public void Bakes_the_items_that_stayed_the_same_from_the_bottom(int moving, int expected)
     {
@@ -41,11 +41,68 @@ public sealed class StillLayerTests
         var still = new StillLayer(null!);
         var (at, count) = RunUntilBake(still, f =>
         {
-            if (moving >= 0) items[moving].Center = new Vector2(f, f);
+            if (moving >= 0) items[moving].Center = new Vector2(100 + moving, 100 + f % 3);
             return items;
         });
         Assert.Equal(expected, count);
         if (expected > 0) Assert.Equal(StillLayer.SettleFrames, at); // the first frame has none before it
+    }
+
+    // A wall under five pictures at the given x; the one at `turning` turns every frame, as a clock hand.
+    // Baked are those still and over nothing drawn one by one beneath them: the others keep their order.
+    [Theory]
+    [InlineData(3, new[] { 100, 300, 500, 700, 900 }, "11011")]  // nothing over the hand: all else baked
+    [InlineData(3, new[] { 100, 300, 500, 520, 900 }, "11001")]  // one picture over the hand stays above it
+    [InlineData(3, new[] { 100, 300, 500, 540, 590 }, "11000")]  // as does one over that one, clear of the hand
+    [InlineData(3, new[] { 100, 300, 500, 560, 900 }, "11001")]  // beside the hand but within its reach as it turns
+    [InlineData(3, new[] { 100, 300, 500, 580, 900 }, "11011")]  // out of its reach
+    [InlineData(5, new[] { 100, 300, 500, 700, 900 }, "11110")]  // the top one turning
+    public void Bakes_still_items_above_a_moving_one_only_where_they_do_not_overlap_it(int turning, int[] xs, string pictures)
+    {
+        var items = Frame(6);
+        items[0].Center = new Vector2(640, 360);
+        items[0].Size = new Vector2(1280, 720);
+        for (int i = 0; i < xs.Length; i++) items[i + 1].Center = new Vector2(xs[i], 100);
+        var still = new StillLayer(null!);
+        var (_, count) = RunUntilBake(still, f =>
+        {
+            items[turning].Rotation = f * 0.1f;
+            return items;
+        });
+        string expected = "1" + pictures;
+        Assert.Equal(expected.Count(c => c == '1'), count);
+        Assert.Equal(expected, string.Concat(still.CoveredMask.ToArray().Select(b => b ? '1' : '0')));
+
+        // the baked picture stays while the hand turns, and gives way once it is moved under a baked one
+        for (int f = 0; f < 30; f++)
+        {
+            items[turning].Rotation = f * 0.1f;
+            still.Plan(items, Box);
+            Assert.Equal(count, still.Covered);
+        }
+        int over = expected.IndexOf('1', turning + 1);
+        if (over < 0) return;
+        items[turning].Center = items[over].Center;
+        still.Plan(items, Box);
+        Assert.Equal(0, still.Covered);
+    }
+
+    [Fact]
+    public void Labels_count_as_covering_the_screen_without_their_bounds()
+    {
+        var items = Frame(5);
+        items[0].Center = new Vector2(640, 360);
+        items[0].Size = new Vector2(1280, 720);
+        items[1].Center = new Vector2(300, 300);
+        items[2].Center = new Vector2(100, 100);
+        items[3] = new DrawItem { Kind = DrawKind.Text, Text = "Menu", Center = new Vector2(1000, 600), FontSize = 20, Color = Color.White };
+        items[4].Center = new Vector2(700, 300);
+        var blind = new StillLayer(null!);
+        RunUntilBake(blind, f => { items[2].Rotation = f * 0.1f; return items; });
+        Assert.Equal("11000", string.Concat(blind.CoveredMask.ToArray().Select(b => b ? '1' : '0')));
+        var seeing = new StillLayer(null!, (in DrawItem d, Letterbox _) => RectF.FromCenter(d.Center, new Vector2(80, 20)));
+        RunUntilBake(seeing, f => { items[2].Rotation = f * 0.1f; return items; });
+        Assert.Equal("11011", string.Concat(seeing.CoveredMask.ToArray().Select(b => b ? '1' : '0')));
     }
 
     [Fact]
