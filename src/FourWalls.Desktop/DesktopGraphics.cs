@@ -42,7 +42,46 @@ internal sealed class SpriteTexture
     public int DetailUsed = -1;
     public Task<Pixels>? DetailJob;
     public int JobX, JobY, JobWidth, JobHeight;
+    /// <summary>The part of <see cref="Texture"/> holding any pixel that is not fully transparent, in fractions
+    /// from its top left: a fully transparent texel leaves what it is drawn over as it was.</summary>
+    public float InkLeft, InkTop, InkRight = 1f, InkBottom = 1f;
     public long Bytes => Texture == null ? 0 : (long)Texture.Width * Texture.Height * 4;
+
+    /// <summary>Notes the inked part of RGBA pixels, one texel larger on each side for smoothing.</summary>
+    public void FindInk(byte[] data, int width, int height)
+    {
+        int top = 0, bottom = height - 1;
+        while (top < height && RowEmpty(data, width, top)) top++;
+        if (top == height)
+        {
+            (InkLeft, InkTop, InkRight, InkBottom) = (0f, 0f, 0f, 0f);
+            return;
+        }
+        while (RowEmpty(data, width, bottom)) bottom--;
+        // each row is read only as far as the widest inked part found so far
+        int left = width, right = -1;
+        for (int y = top; y <= bottom; y++)
+        {
+            int row = y * width * 4 + 3;
+            for (int x = 0; x < left; x++)
+                if (data[row + x * 4] != 0) { left = x; break; }
+            for (int x = width - 1; x > right; x--)
+                if (data[row + x * 4] != 0) { right = x; break; }
+        }
+        InkLeft = Math.Max(0, left - 1) / (float)width;
+        InkRight = Math.Min(width, right + 2) / (float)width;
+        InkTop = Math.Max(0, top - 1) / (float)height;
+        InkBottom = Math.Min(height, bottom + 2) / (float)height;
+    }
+
+    private static bool RowEmpty(byte[] data, int width, int y)
+    {
+        int row = y * width * 4 + 3;
+        for (int x = 0; x < width; x++)
+            if (data[row + x * 4] != 0) return false;
+        return true;
+    }
+
     public long DetailBytes => Detail == null ? 0 : (long)Detail.Width * Detail.Height * 4;
 }
 
@@ -364,6 +403,7 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
     {
         var tex = new Texture2D(_device, width, height, false, SurfaceFormat.Color);
         tex.SetData(data, 0, width * height * 4);
+        t.FindInk(data, width, height);
         t.Texture = tex;
         t.Width = width;
         t.Height = height;

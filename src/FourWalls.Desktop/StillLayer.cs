@@ -228,10 +228,26 @@ internal sealed class StillLayer : IDisposable
         }
         else
         {
-            r = RectF.FromCenter(d.Center, new Vector2(MathF.Abs(d.Size.X), MathF.Abs(d.Size.Y)));
+            r = Inked(d);
             if (d.Rotation != 0f) r = AnyTurn(d.Center, r);
         }
         return new RectF(r.X - edge, r.Y - edge, r.Width + 2 * edge, r.Height + 2 * edge);
+    }
+
+    // The part of a sprite's rectangle its texture has ink in: a clock hand is a thin stroke across a square.
+    // Only for a texture drawn whole, without a sharp part in place.
+    private static RectF Inked(in DrawItem d)
+    {
+        float w = MathF.Abs(d.Size.X), h = MathF.Abs(d.Size.Y);
+        var uv = d.Uv;
+        if (d.Sprite?.Texture is not SpriteTexture { Texture: not null, Detail: null } t
+            || uv.X != 0f || uv.Y != 0f || uv.Width != 1f || uv.Height != 1f)
+            return RectF.FromCenter(d.Center, new Vector2(w, h));
+        float l = t.InkLeft, r = t.InkRight, top = t.InkTop, bottom = t.InkBottom;
+        if (d.Size.X < 0) (l, r) = (1f - r, 1f - l);
+        if (d.Size.Y < 0) (top, bottom) = (1f - bottom, 1f - top);
+        float x0 = d.Center.X - w / 2f, y1 = d.Center.Y + h / 2f;
+        return new RectF(x0 + l * w, y1 - bottom * h, (r - l) * w, (bottom - top) * h);
     }
 
     // the square holding the rectangle turned any way about the point

@@ -147,3 +147,30 @@ public sealed class StillLayerTests
         Assert.Equal(6, RunUntilBake(still, _ => more).Count);
     }
 }
+
+/// <summary>The inked part of a texture, which decides what a moving picture may touch.</summary>
+public sealed class InkTests
+{
+    // 8x4 pixels with ink at the given (x, y); the part found is one texel larger on each side, within the texture
+    [Theory]
+    [InlineData(new[] { 3, 1 }, 2, 0, 5, 3)]             // one pixel inside
+    [InlineData(new[] { 0, 0, 7, 3 }, 0, 0, 8, 4)]       // the corners: the whole texture
+    [InlineData(new[] { 6, 2, 1, 2, 4, 1 }, 0, 0, 8, 4)] // spread over rows, the widest row not first
+    [InlineData(new[] { 5, 3, 2, 3 }, 1, 2, 7, 4)]       // on the last row only
+    public void Finds_the_pixels_that_are_not_transparent(int[] ink, int left, int top, int right, int bottom)
+    {
+        var data = new byte[8 * 4 * 4];
+        for (int i = 0; i < ink.Length; i += 2) data[(ink[i + 1] * 8 + ink[i]) * 4 + 3] = 1;
+        var t = new SpriteTexture(new Sprite("s", "s.svg", new Vector2(8, 4)), 8, 4);
+        t.FindInk(data, 8, 4);
+        Assert.Equal((left / 8f, top / 4f, right / 8f, bottom / 4f), (t.InkLeft, t.InkTop, t.InkRight, t.InkBottom));
+    }
+
+    [Fact]
+    public void A_transparent_texture_has_no_ink()
+    {
+        var t = new SpriteTexture(new Sprite("s", "s.svg", new Vector2(8, 4)), 8, 4);
+        t.FindInk(new byte[8 * 4 * 4], 8, 4);
+        Assert.Equal(0f, t.InkRight - t.InkLeft);
+    }
+}
