@@ -19,6 +19,8 @@ namespace FourWalls.Benchmarks
         public bool Headless = true;
         public bool Window;
         public bool MemoryOnly;
+        /// <summary>The real-window drawing figures alone (no starts, loads or memory run).</summary>
+        public bool DrawingOnly;
         public bool AsBuilt;
 
         public static Options Parse(string[] args)
@@ -36,8 +38,9 @@ namespace FourWalls.Benchmarks
                     case "--window": o.Window = true; break;
                     case "--window-only": o.Window = true; o.Headless = false; break;
                     case "--window-memory": o.Window = true; o.Headless = false; o.MemoryOnly = true; break;
+                    case "--window-drawing": o.Window = true; o.Headless = false; o.DrawingOnly = true; break;
                     case "--as-built": o.AsBuilt = true; break;
-                    default: throw new ArgumentException($"unknown option {args[i]} (options: --frames N, --cycles N, --loads N, --starts N, --window, --window-only, --window-memory, --as-built)");
+                    default: throw new ArgumentException($"unknown option {args[i]} (options: --frames N, --cycles N, --loads N, --starts N, --window, --window-only, --window-memory, --window-drawing, --as-built)");
                 }
             }
             return o;

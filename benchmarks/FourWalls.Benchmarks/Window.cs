@@ -75,6 +75,11 @@ public static class Window
     private static void Run(Options o, Report report, string desktop, string floor, string? floorAhead, string caches)
     {
         var loadFrames = new Dictionary<string, int>();
+        if (o.DrawingOnly)
+        {
+            Drawing(report, desktop, floor, caches);
+            return;
+        }
         if (!o.MemoryOnly) Figures(o, report, desktop, floor, floorAhead, loadFrames, caches);
         else foreach (var (stage, _) in Headless.Stages) loadFrames[stage] = 100;
 
@@ -164,8 +169,12 @@ public static class Window
             report.Row($"load {stage}, first start", $"{List(first)} ms, median {Median(first):0} ms");
             report.Row($"load {stage}, second start", $"{List(second)} ms, median {Median(second):0} ms ({frames} frames at most)");
         }
-        var drawCache = NewCache(caches);
+        Drawing(report, desktop, floor, caches);
+    }
 
+    private static void Drawing(Report report, string desktop, string floor, string caches)
+    {
+        var drawCache = NewCache(caches);
         foreach (var size in new[] { "1280x720", "1920x1080" })
         {
             report.Section($"Drawing, real window {size}: frame time (update + draw + present), every wall, against the floor");
