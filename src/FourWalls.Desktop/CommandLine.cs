@@ -219,18 +219,17 @@ public static class CommandLine
         if (o.NoCache && o.CacheDir != null) throw new OptionException("--no-cache and --cache-dir contradict each other: give one");
         if (o.Frames is { } last)
         {
-            foreach (var p in o.Presses)
-                if (p.Frame > last) throw new OptionException($"--press on frame {p.Frame} comes after the last frame ({last})");
-            foreach (var t in o.Taps)
-                if (t.Frame > last) throw new OptionException($"--tap {t.Name} on frame {t.Frame} comes after the last frame ({last})");
-            foreach (var k in o.Keys)
-                if (k.Frame > last) throw new OptionException($"--key {k.Name} on frame {k.Frame} comes after the last frame ({last})");
-            foreach (var m in o.Moves)
-                if (m.Frame > last) throw new OptionException($"--move on frame {m.Frame} comes after the last frame ({last})");
-            foreach (var show in o.Shows)
-                if (show.Frame > last) throw new OptionException($"--show {show.Path} on frame {show.Frame} comes after the last frame ({last})");
-            foreach (var shot in o.Shots)
-                if (shot.Frame > last) throw new OptionException($"--screenshot-at {shot.Path} on frame {shot.Frame} comes after the last frame ({last})");
+            // each scripted step names itself as its option does: "--tap Play", "--press"
+            void NotAfter(int frame, string step)
+            {
+                if (frame > last) throw new OptionException($"{step} on frame {frame} comes after the last frame ({last})");
+            }
+            foreach (var p in o.Presses) NotAfter(p.Frame, "--press");
+            foreach (var t in o.Taps) NotAfter(t.Frame, $"--tap {t.Name}");
+            foreach (var k in o.Keys) NotAfter(k.Frame, $"--key {k.Name}");
+            foreach (var m in o.Moves) NotAfter(m.Frame, "--move");
+            foreach (var show in o.Shows) NotAfter(show.Frame, $"--show {show.Path}");
+            foreach (var shot in o.Shots) NotAfter(shot.Frame, $"--screenshot-at {shot.Path}");
         }
         return o;
     }
