@@ -97,6 +97,8 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
     public const int MaxSide = 4096;
     private const float GrowAt = 1.1f;
     private const float ShrinkAt = 0.5f;
+    // drawings within this share of each other's area count as one size
+    private const float SameSize = 0.96f;
     private const int ShrinkAfterFrames = 90;
     private const int SwapsPerFrame = 2;
     // a picture grown with at most this share of it on screen gets only that part rendered sharp
@@ -253,14 +255,21 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
             (t.SeenLeft, t.SeenTop, t.SeenRight, t.SeenBottom) = (seen.X, seen.Y, seen.X + seen.Width, seen.Y + seen.Height);
             _drawn.Add(t);
         }
-        else
+        else if (width * height > t.NeedWidth * t.NeedHeight * SameSize)
         {
+            // the part seen is that of the largest drawing: a zoom's picture also drawn whole beneath a crossfade
+            // needs its zoomed part sharp, and the whole only at the size it already has
+            bool larger = width * height > t.NeedWidth * t.NeedHeight / SameSize;
             t.NeedWidth = Math.Max(t.NeedWidth, width);
             t.NeedHeight = Math.Max(t.NeedHeight, height);
-            t.SeenLeft = Math.Min(t.SeenLeft, seen.X);
-            t.SeenTop = Math.Min(t.SeenTop, seen.Y);
-            t.SeenRight = Math.Max(t.SeenRight, seen.X + seen.Width);
-            t.SeenBottom = Math.Max(t.SeenBottom, seen.Y + seen.Height);
+            if (larger) (t.SeenLeft, t.SeenTop, t.SeenRight, t.SeenBottom) = (seen.X, seen.Y, seen.X + seen.Width, seen.Y + seen.Height);
+            else
+            {
+                t.SeenLeft = Math.Min(t.SeenLeft, seen.X);
+                t.SeenTop = Math.Min(t.SeenTop, seen.Y);
+                t.SeenRight = Math.Max(t.SeenRight, seen.X + seen.Width);
+                t.SeenBottom = Math.Max(t.SeenBottom, seen.Y + seen.Height);
+            }
         }
         return t.Texture;
     }
@@ -464,6 +473,11 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
             // never narrower than now on the other side: the same sprite may be drawn at another shape elsewhere
             t.SmallFrames = 0;
             Start(t, Math.Max(w, t.Width), Math.Max(h, t.Height));
+        }
+        else if (t.Packed is { } packed && t.Width > packed.Width && w <= packed.Width * GrowAt && h <= packed.Height * GrowAt)
+        {
+            // grown for a zoom, drawn at its own size again: the packed picture is that size, nothing to render
+            if (++t.SmallFrames >= ShrinkAfterFrames) { t.SmallFrames = 0; Drop(t); }
         }
         else if (w < t.Width * ShrinkAt && h < t.Height * ShrinkAt)
         {

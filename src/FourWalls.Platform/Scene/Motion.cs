@@ -223,15 +223,19 @@ public sealed class Motion
         EndGhost();
         int n = 0;
         for (int i = 0; i < last.Length; i++)
-            if (last[i].InWorld && last[i].Color.A > 0f) n++;
+            if (Seen(last[i])) n++;
         if (n == 0) return;
         if (_ghost.Length < n) _ghost = new DrawItem[Math.Max(n, _ghost.Length * 2)];
         foreach (ref readonly var d in last)
-            if (d.InWorld && d.Color.A > 0f) _ghost[_ghostCount++] = d;
+            if (Seen(d)) _ghost[_ghostCount++] = d;
         _ghostGeneration++;
         _ghostClock = new Clock(0f, seconds, Ease.EaseInOutQuad);
         _ghostClock.StartBy(_time.TimeAsDouble);
     }
+
+    // A crossfade started while another runs takes the fading pictures too, at what is left of them; one that no
+    // longer reaches a colour step is left out, or quick presses would carry every view seen into each new fade.
+    private static bool Seen(in DrawItem d) => d.InWorld && d.Color.A >= 1f / 255f;
 
     private static bool StillDrawn(in DrawItem gone, ReadOnlySpan<DrawItem> world)
     {

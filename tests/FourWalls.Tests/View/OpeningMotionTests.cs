@@ -104,4 +104,24 @@ public class OpeningMotionTests
         Assert.False(g.Scene.Motion.CrossfadeRunning);
         Assert.DoesNotContain(g.Host.DrawList.Items.ToArray(), d => d.Sprite?.Name == before);
     }
+
+    /// <summary>Turns pressed as fast as a fade lasts: each fade carries what is left of the one before, not the
+    /// walls seen before that, which would stay in every frame at no visible strength, their pictures held.</summary>
+    [Fact]
+    public void Quick_turns_fade_from_the_last_walls_only()
+    {
+        using var g = Stage("Room", reduced: false);
+        var view = g.Find<DisplayImage>();
+        var seen = new List<string> { view.ViewSpriteName };
+        for (int turn = 0; turn < 4; turn++)
+        {
+            g.Tap("ArrowRight");
+            seen.Add(view.ViewSpriteName);
+            g.StepSeconds(StageView.CrossfadeSeconds - g.FrameTime);
+        }
+        var drawn = g.Host.DrawList.Items.ToArray().Where(d => d.InWorld).Select(d => d.Sprite?.Name).ToArray();
+        Assert.Equal(seen[0], seen[4]);
+        Assert.DoesNotContain(seen[1], drawn);
+        Assert.Contains(seen[3], drawn);
+    }
 }
