@@ -26,7 +26,7 @@ internal sealed class SpriteTexture
     /// when it is first drawn and may be let go while unseen.</summary>
     public PackedPicture? Packed;
     /// <summary>A sharper (or smaller) rendering being made on a worker.</summary>
-    public Task<Pixels>? Rerender;
+    public Task<Rendered>? Rerender;
     public bool Released, RerenderFailed, LoadFailed, Resident;
     // the largest size it was drawn at in the frame NeedFrame, in pixels of the whole texture
     public int NeedFrame = -1;
@@ -40,7 +40,7 @@ internal sealed class SpriteTexture
     // where the detail lies in the picture rendered whole at DetailWidth x DetailHeight
     public int DetailX, DetailY, DetailWidth, DetailHeight;
     public int DetailUsed = -1;
-    public Task<Pixels>? DetailJob;
+    public Task<Rendered>? DetailJob;
     public int JobX, JobY, JobWidth, JobHeight;
     /// <summary>The part of <see cref="Texture"/> holding any pixel that is not fully transparent, in fractions
     /// from its top left: a fully transparent texel leaves what it is drawn over as it was.</summary>
@@ -50,39 +50,61 @@ internal sealed class SpriteTexture
     /// <summary>Notes the inked part of RGBA pixels, one texel larger on each side for smoothing.</summary>
     public void FindInk(byte[] data, int width, int height)
     {
-        int top = 0, bottom = height - 1;
-        while (top < height && RowEmpty(data, width, top)) top++;
-        if (top == height)
+        var ink = new InkScan(width);
+        ink.Add(data, 0, height);
+        SetInk(ink, height);
+    }
+
+    public void SetInk(in InkScan ink, int height)
+    {
+        if (ink.Top < 0)
         {
             (InkLeft, InkTop, InkRight, InkBottom) = (0f, 0f, 0f, 0f);
             return;
         }
-        while (RowEmpty(data, width, bottom)) bottom--;
-        // each row is read only as far as the widest inked part found so far
-        int left = width, right = -1;
-        for (int y = top; y <= bottom; y++)
-        {
-            int row = y * width * 4 + 3;
-            for (int x = 0; x < left; x++)
-                if (data[row + x * 4] != 0) { left = x; break; }
-            for (int x = width - 1; x > right; x--)
-                if (data[row + x * 4] != 0) { right = x; break; }
-        }
-        InkLeft = Math.Max(0, left - 1) / (float)width;
-        InkRight = Math.Min(width, right + 2) / (float)width;
-        InkTop = Math.Max(0, top - 1) / (float)height;
-        InkBottom = Math.Min(height, bottom + 2) / (float)height;
-    }
-
-    private static bool RowEmpty(byte[] data, int width, int y)
-    {
-        int row = y * width * 4 + 3;
-        for (int x = 0; x < width; x++)
-            if (data[row + x * 4] != 0) return false;
-        return true;
+        InkLeft = Math.Max(0, ink.Left - 1) / (float)ink.Width;
+        InkRight = Math.Min(ink.Width, ink.Right + 2) / (float)ink.Width;
+        InkTop = Math.Max(0, ink.Top - 1) / (float)height;
+        InkBottom = Math.Min(height, ink.Bottom + 2) / (float)height;
     }
 
     public long DetailBytes => Detail == null ? 0 : (long)Detail.Width * Detail.Height * 4;
+}
+
+/// <summary>A picture rendered on a worker: packed, with the picture cache (unpacked into its texture on the main
+/// loop, a band at a time), or its pixels.</summary>
+internal readonly record struct Rendered(PackedPicture? Packed, Pixels? Pixels);
+
+/// <summary>Finds the inked rows and columns of RGBA pixels (any texel not fully transparent), band of rows by band
+/// of rows, top to bottom. Each row is read only as far as the widest inked part found so far, and an inked
+/// row only to its first texel with ink.</summary>
+internal struct InkScan
+{
+    public InkScan(int width) => (Width, Left) = (width, width);
+
+    public readonly int Width;
+    public int Top = -1, Bottom = -1, Left, Right = -1;
+
+    /// <summary>Rows <paramref name="firstRow"/> on, <paramref name="rows"/> of them, from the start of <paramref name="data"/>.</summary>
+    public void Add(byte[] data, int firstRow, int rows)
+    {
+        int stride = Width * 4;
+        for (int r = 0; r < rows; r++)
+        {
+            int row = r * stride + 3;
+            bool inked = false;
+            for (int x = 0; x < Left; x++)
+                if (data[row + x * 4] != 0) { Left = x; inked = true; break; }
+            if (!inked && Left == Width) continue; // read whole: no ink
+            for (int x = Width - 1; x > Right; x--)
+                if (data[row + x * 4] != 0) { Right = x; inked = true; break; }
+            for (int x = Left; !inked && x <= Right; x++)
+                inked = data[row + x * 4] != 0;
+            if (!inked) continue;
+            if (Top < 0) Top = firstRow + r;
+            Bottom = firstRow + r;
+        }
+    }
 }
 
 /// <summary>Sprites for the desktop. <see cref="Prepare"/> runs on loader threads and renders SVG at the size a
@@ -116,9 +138,12 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
     private readonly List<SpriteTexture> _resident = new(512);
     private readonly List<SpriteTexture> _missing = new(64);
     private const int MaxScratch = 16 << 20;
+    // a band of rows on its way from a packed picture to its texture
+    private const int BandBytes = 256 << 10;
+    private byte[] _band = Array.Empty<byte>();
     private const long CollectAfterBytes = 24 << 20;
     private long _garbage;
-    private byte[] _scratch = Array.Empty<byte>();
+    private bool _sceneStarting;
     private readonly ConcurrentBag<byte[]> _renderBuffers = new();
     // A first start renders a stage's pictures on half the cores (a large one in bands on more): each renderer
     // holds its document, its buffer and its packing, and on every core at once they were about 20 MB more
@@ -221,6 +246,7 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
     /// <summary>A scene has gone live: its loading is over, so the loaders' buffers go.</summary>
     public void SceneLoaded()
     {
+        _sceneStarting = true;
         _renderBuffers.Clear();
         SkiaSharp.SKGraphics.PurgeAllCaches(); // what the renderer kept for pictures already drawn
     }
@@ -310,14 +336,17 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
             if (job.IsCompletedSuccessfully && !t.Released && (!detail || t.Texture != null))
             {
                 if (swaps == SwapsPerFrame) continue;
-                var px = job.Result;
-                if (detail) SwapInDetail(t, px);
-                else
+                // a damaged entry is gone once found: the job starts again and renders
+                if (Made(job.Result) is { } made)
                 {
-                    Drop(t);
-                    Keep(t, px.Data, px.Width, px.Height);
+                    if (detail) SwapInDetail(t, made.Texture);
+                    else
+                    {
+                        Drop(t);
+                        t.SetInk(made.Ink, made.Texture.Height);
+                        Adopt(t, made.Texture);
+                    }
                 }
-                Unpacked(px.Data.Length);
                 swaps++;
                 Swaps++;
             }
@@ -332,20 +361,34 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
         }
     }
 
-    private void SwapInDetail(SpriteTexture t, Pixels px)
+    private void SwapInDetail(SpriteTexture t, Texture2D tex)
     {
         DropDetail(t);
-        var tex = new Texture2D(_device, px.Width, px.Height, false, SurfaceFormat.Color);
-        tex.SetData(px.Data, 0, px.Width * px.Height * 4);
         (t.Detail, t.DetailX, t.DetailY, t.DetailWidth, t.DetailHeight) = (tex, t.JobX, t.JobY, t.JobWidth, t.JobHeight);
         t.DetailUsed = t.NeedFrame; // not yet drawn: kept for the next frame
         TextureBytes += t.DetailBytes;
     }
 
-    /// <summary>Before drawing: the textures this frame lacks (a scene's first frame, a new view) are unpacked
-    /// side by side on workers, then made; a single one is made where it is drawn.</summary>
+    // The texture of a finished rendering; null when its packed picture turned out damaged.
+    private (Texture2D Texture, InkScan Ink)? Made(Rendered r)
+    {
+        if (r.Packed is { } packed) return Cache is { } cache ? Unbanded(packed, cache) : null;
+        var px = r.Pixels!;
+        var tex = new Texture2D(_device, px.Width, px.Height, false, SurfaceFormat.Color);
+        tex.SetData(px.Data, 0, px.Width * px.Height * 4);
+        var ink = new InkScan(px.Width);
+        ink.Add(px.Data, 0, px.Height);
+        Unpacked(px.Data.Length);
+        return (tex, ink);
+    }
+
+    /// <summary>Before drawing: the textures a scene's first frame lacks are unpacked side by side on workers, then
+    /// made. Later views make theirs where they are drawn, through one small buffer: a new close-up is a few
+    /// pictures, and its unpacked pixels would be garbage once uploaded.</summary>
     public void LoadMissing(DrawList list)
     {
+        if (!_sceneStarting) return;
+        _sceneStarting = false;
         _missing.Clear();
         foreach (ref readonly var d in list.Items)
             if (d.Kind != DrawKind.Text && d.Sprite?.Texture is SpriteTexture { Texture: null, Packed: not null, Released: false, LoadFailed: false } t
@@ -354,19 +397,17 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
         if (_missing.Count < 2 || Cache is not { } cache) return;
         var unpacked = new Pixels?[_missing.Count];
         Parallel.For(0, _missing.Count, i => unpacked[i] = cache.Unpack(_missing[i].Packed!));
-        long bytes = 0;
         for (int i = 0; i < unpacked.Length; i++)
-            if (unpacked[i] is { } px)
-            {
-                Keep(_missing[i], px.Data, px.Width, px.Height); // a damaged one is dealt with where it is drawn
-                bytes += px.Data.Length;
-            }
-        Unpacked(bytes);
+            if (unpacked[i] is { } px) Keep(_missing[i], px.Data, px.Width, px.Height); // a damaged one is dealt with where it is drawn
+        _missing.Clear();
+        // the scene's first pictures, a few screens of garbage now: freed while the scene is looked at
+        _garbage = 0;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: false);
     }
 
-    // The pixels of a new view are garbage once uploaded, and large: left to the runtime, a stage's close-ups
-    // piled up fifty megabytes of them before a full collection came. A background one frees them while the
-    // view is looked at.
+    // A picture rendered again (a zoom, another size) comes as a whole buffer of pixels, garbage once uploaded:
+    // left to the runtime, a few of them piled up tens of megabytes before a full collection came. A background
+    // one frees them while the view is looked at.
     private void Unpacked(long bytes)
     {
         _garbage += bytes;
@@ -385,14 +426,7 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
             return;
         }
         if (t.Packed is not { } packed || Cache == null) return;
-        int size = packed.Width * packed.Height * 4;
-        // unpacked into one reused buffer, so showing a picture again leaves no garbage behind
-        if (_scratch.Length < size && size <= MaxScratch) _scratch = GC.AllocateUninitializedArray<byte>(size);
-        if (Cache.Unpack(packed, _scratch) is { } px)
-        {
-            Keep(t, px.Data, px.Width, px.Height);
-            return;
-        }
+        if (LoadBands(t, packed, Cache)) return;
         // damaged on disk (the cache has said so): render it here, once, and replace the entry
         var (file, w, h) = (t.File, packed.Width, packed.Height);
         try
@@ -408,14 +442,48 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
         }
     }
 
+    private bool LoadBands(SpriteTexture t, PackedPicture packed, PictureCache cache)
+    {
+        if (Unbanded(packed, cache) is not { } made) return false;
+        t.SetInk(made.Ink, packed.Height);
+        Adopt(t, made.Texture);
+        return true;
+    }
+
+    // Unpacks the picture into a texture a band of rows at a time through one small buffer: showing a picture
+    // leaves none of its pixels behind, where a whole picture's worth, garbage once uploaded, piled up over a
+    // stage's close-ups until a collection. Null, the texture let go, when its checksum does not hold.
+    private (Texture2D Texture, InkScan Ink)? Unbanded(PackedPicture packed, PictureCache cache)
+    {
+        int rowBytes = packed.Width * 4;
+        int rows = Math.Max(1, BandBytes / rowBytes);
+        if (_band.Length < rows * rowBytes) _band = new byte[rows * rowBytes];
+        var tex = new Texture2D(_device, packed.Width, packed.Height, false, SurfaceFormat.Color);
+        var ink = new InkScan(packed.Width);
+        var band = _band;
+        bool sound = cache.Unpack(packed, band, (y, n) =>
+        {
+            tex.SetData(0, new Microsoft.Xna.Framework.Rectangle(0, y, packed.Width, n), band, 0, n * rowBytes);
+            ink.Add(band, y, n);
+        });
+        if (sound) return (tex, ink);
+        tex.Dispose();
+        return null;
+    }
+
     private void Keep(SpriteTexture t, byte[] data, int width, int height)
     {
         var tex = new Texture2D(_device, width, height, false, SurfaceFormat.Color);
         tex.SetData(data, 0, width * height * 4);
         t.FindInk(data, width, height);
+        Adopt(t, tex);
+    }
+
+    private void Adopt(SpriteTexture t, Texture2D tex)
+    {
         t.Texture = tex;
-        t.Width = width;
-        t.Height = height;
+        t.Width = tex.Width;
+        t.Height = tex.Height;
         TextureBytes += t.Bytes;
         if (!t.Resident)
         {
@@ -501,7 +569,7 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
         var cache = Cache;
         string part = $"{x0},{y0}/{w}x{h}";
         Pixels Render() => Rasterizer.SvgPart(file, w, h, x0, y0, x1 - x0, y1 - y0);
-        t.DetailJob = Task.Run(() => cache != null ? cache.GetOrRender(file, x1 - x0, y1 - y0, Render, part) : Render());
+        t.DetailJob = Task.Run(() => cache != null ? new Rendered(cache.GetPacked(file, x1 - x0, y1 - y0, Render, part), null) : new Rendered(null, Render()));
         _detailing.Add(t);
     }
 
@@ -509,7 +577,8 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
     {
         var file = t.File;
         var cache = Cache;
-        t.Rerender = Task.Run(() => cache != null ? cache.GetOrRender(file, width, height, () => Rasterizer.Svg(file, width, height)) : Rasterizer.Svg(file, width, height));
+        Pixels Render() => Rasterizer.Svg(file, width, height);
+        t.Rerender = Task.Run(() => cache != null ? new Rendered(cache.GetPacked(file, width, height, Render), null) : new Rendered(null, Render()));
         _rerendering.Add(t);
     }
 

@@ -89,15 +89,17 @@ public sealed class PictureCache : IDisposable
     /// <summary>The picture of <paramref name="svgFile"/> at width x height, packed: read from its entry when a
     /// whole one is there (its pixels are checked when unpacked), else made by <paramref name="render"/>, packed
     /// and queued to be written. Safe on any thread.</summary>
-    public PackedPicture GetPacked(string svgFile, int width, int height, Func<Pixels> render)
+    /// <param name="part">names the part of a larger rendering the pixels are (see <see cref="Rasterizer.SvgPart"/>):
+    /// its own entry</param>
+    public PackedPicture GetPacked(string svgFile, int width, int height, Func<Pixels> render, string part = "")
     {
-        if (Find(svgFile, width, height) is { } found)
+        if (Find(svgFile, width, height, part) is { } found)
         {
             Interlocked.Increment(ref _hits);
             return found;
         }
         Interlocked.Increment(ref _misses);
-        return Store(svgFile, render());
+        return Store(svgFile, render(), part);
     }
 
     /// <summary>The picture's pixels: from the cache when its entry is sound, else rendered and stored.</summary>
@@ -134,19 +136,39 @@ public sealed class PictureCache : IDisposable
     {
         int size = checked(p.Width * p.Height * 4);
         var data = into != null && into.Length >= size ? into : GC.AllocateUninitializedArray<byte>(size, pinned: true);
+        return Unpack(p, data, static (_, _) => { }) ? new Pixels(data, p.Width, p.Height) : null; // one band: all of it
+    }
+
+    /// <summary>The pixels of a packed picture handed on a band of rows at a time through <paramref name="band"/>,
+    /// as many whole rows as it holds: <paramref name="take"/> gets each band's first row and number of rows. False
+    /// when they do not match their checksum, known only after the last band: then the entry they came from is
+    /// deleted and what was handed on must not be used.</summary>
+    public bool Unpack(PackedPicture p, byte[] band, Action<int, int> take)
+    {
+        int rowBytes = checked(p.Width * 4);
+        int rows = Math.Min(p.Height, band.Length / rowBytes);
+        if (rows < 1) throw new ArgumentException("the band holds no whole row of the picture", nameof(band));
+        var hash = new XxHash3();
         string? damage = null;
         try
         {
             using var z = new ZLibStream(new MemoryStream(p.Entry, HeaderSize, p.Entry.Length - HeaderSize, writable: false), CompressionMode.Decompress);
-            z.ReadExactly(data.AsSpan(0, size));
+            for (int y = 0; y < p.Height; y += rows)
+            {
+                int n = Math.Min(rows, p.Height - y);
+                var pixels = band.AsSpan(0, n * rowBytes);
+                z.ReadExactly(pixels);
+                hash.Append(pixels);
+                take(y, n);
+            }
             if (z.Read(stackalloc byte[1]) != 0) damage = "longer than its picture";
         }
         catch (Exception e) when (e is InvalidDataException or EndOfStreamException) { damage = "its pixels do not unpack"; }
-        if (damage == null && XxHash3.HashToUInt64(data.AsSpan(0, size)) != BinaryPrimitives.ReadUInt64LittleEndian(p.Entry.AsSpan(24 + KeySize)))
+        if (damage == null && hash.GetCurrentHashAsUInt64() != BinaryPrimitives.ReadUInt64LittleEndian(p.Entry.AsSpan(24 + KeySize)))
             damage = "its pixels do not match their checksum";
-        if (damage == null) return new Pixels(data, p.Width, p.Height);
+        if (damage == null) return true;
         Damage(p.Path, damage);
-        return null;
+        return false;
     }
 
     /// <summary>Waits until every queued entry is written (or the time is up); true if the queue is empty.</summary>

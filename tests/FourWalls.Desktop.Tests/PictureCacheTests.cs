@@ -75,6 +75,42 @@ public sealed class PictureCacheTests : IDisposable
         Assert.Equal(4, renders);
     }
 
+    /// <summary>A picture unpacked a band of rows at a time (into its texture, on the main loop) comes whole and in
+    /// order through however small a band; damage is known by the end, and then nothing handed on may be used.</summary>
+    [Fact]
+    public void A_picture_unpacked_band_by_band_is_the_whole_picture_and_damage_is_known_by_its_end()
+    {
+        using var cache = NewCache();
+        var packed = cache.GetPacked(Wall, 320, 180, () => Rasterizer.Svg(Wall, 320, 180));
+        var whole = cache.Unpack(packed)!.Data[..(320 * 180 * 4)];
+        foreach (int rows in new[] { 1, 7, 180, 500 })
+        {
+            var band = new byte[rows * 320 * 4 + 3]; // not a whole number of rows: only whole ones are used
+            var got = new List<byte>();
+            int next = 0;
+            Assert.True(cache.Unpack(packed, band, (y, n) =>
+            {
+                Assert.Equal(next, y);
+                next += n;
+                got.AddRange(band[..(n * 320 * 4)]);
+            }));
+            Assert.Equal(180, next);
+            Assert.Equal(whole, got.ToArray());
+        }
+        Assert.Throws<ArgumentException>(() => cache.Unpack(packed, new byte[319 * 4], (_, _) => { }));
+        Assert.True(cache.Flush(TimeSpan.FromSeconds(10)));
+        // one pixel off in the middle of the picture: every band is handed on, then it is known damaged
+        var entry = cache.EntryFor(Wall, 320, 180);
+        const int header = 4 + 4 + 4 + 4 + 32 + 8 + 8;
+        File.WriteAllBytes(entry, WithPixel(File.ReadAllBytes(entry), header, whole.Length));
+        var damaged = cache.GetPacked(Wall, 320, 180, () => throw new InvalidOperationException("read, not rendered"));
+        int handed = 0;
+        Assert.False(cache.Unpack(damaged, new byte[16 * 320 * 4], (_, n) => handed += n));
+        Assert.Equal(180, handed);
+        Assert.Equal(1, cache.Damaged);
+        Assert.False(File.Exists(entry));
+    }
+
     public static TheoryData<string> Damages => new() { "empty", "header only", "half", "last byte", "garbage", "width", "other picture", "pixels" };
 
     [Theory]

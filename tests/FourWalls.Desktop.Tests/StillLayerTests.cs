@@ -157,13 +157,27 @@ public sealed class InkTests
     [InlineData(new[] { 0, 0, 7, 3 }, 0, 0, 8, 4)]       // the corners: the whole texture
     [InlineData(new[] { 6, 2, 1, 2, 4, 1 }, 0, 0, 8, 4)] // spread over rows, the widest row not first
     [InlineData(new[] { 5, 3, 2, 3 }, 1, 2, 7, 4)]       // on the last row only
+    [InlineData(new[] { 1, 0, 6, 0, 3, 2 }, 0, 0, 8, 4)] // the last inked row within the columns found before
     public void Finds_the_pixels_that_are_not_transparent(int[] ink, int left, int top, int right, int bottom)
     {
         var data = new byte[8 * 4 * 4];
         for (int i = 0; i < ink.Length; i += 2) data[(ink[i + 1] * 8 + ink[i]) * 4 + 3] = 1;
         var t = new SpriteTexture(new Sprite("s", "s.svg", new Vector2(8, 4)), 8, 4);
         t.FindInk(data, 8, 4);
-        Assert.Equal((left / 8f, top / 4f, right / 8f, bottom / 4f), (t.InkLeft, t.InkTop, t.InkRight, t.InkBottom));
+        var expected = (left / 8f, top / 4f, right / 8f, bottom / 4f);
+        Assert.Equal(expected, (t.InkLeft, t.InkTop, t.InkRight, t.InkBottom));
+        // the same found band by band, as a picture is unpacked into its texture
+        foreach (int rows in new[] { 1, 3 })
+        {
+            var scan = new InkScan(8);
+            for (int y = 0; y < 4; y += rows)
+            {
+                int n = Math.Min(rows, 4 - y);
+                scan.Add(data[(y * 8 * 4)..((y + n) * 8 * 4)], y, n);
+            }
+            t.SetInk(scan, 4);
+            Assert.Equal(expected, (t.InkLeft, t.InkTop, t.InkRight, t.InkBottom));
+        }
     }
 
     [Fact]
