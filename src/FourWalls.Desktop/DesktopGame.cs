@@ -72,6 +72,8 @@ internal sealed class DesktopGame : Game, IGameWindow
             // a counted run measures the frame's own cost; play waits for the display
             SynchronizeWithVerticalRetrace = options.Frames == null,
             PreferMultiSampling = false,
+            // flat pictures in order: a depth buffer would be a screenful of memory never read
+            PreferredDepthStencilFormat = DepthFormat.None,
         };
         if (fullScreen) EnterFullScreenSize();
         _gdm.IsFullScreen = fullScreen;

@@ -14,6 +14,8 @@ internal sealed class FadeLayer : IDisposable
 {
     private readonly GraphicsDevice _device;
     private RenderTarget2D? _target;
+    private const int KeepIdleFrames = 120;
+    private int _idleFrames;
     private DrawItem[] _undimmed = new DrawItem[64];
     private int _generation = -1;
     private Letterbox _box;
@@ -38,8 +40,18 @@ internal sealed class FadeLayer : IDisposable
         return _undimmed.AsSpan(0, faded.Count);
     }
 
+    /// <summary>A frame without a fade: once the view has stood a while, the layer's screenful of pixels goes back to
+    /// the driver (turns in quick succession keep it).</summary>
+    public void Rest()
+    {
+        if (_target == null || ++_idleFrames < KeepIdleFrames) return;
+        _target.Dispose();
+        _target = null;
+    }
+
     public void BeginBake()
     {
+        _idleFrames = 0;
         WindowPicture.Begin(_device, ref _target, XnaColor.Transparent);
     }
 

@@ -54,6 +54,7 @@ internal sealed class Renderer : IDisposable
                 DrawItems(_fade.Undimmed(items, faded), box, frame);
                 _fade.EndBake(faded, box);
             }
+            else if (faded.Count == 0) _fade.Rest();
         }
         _device.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
         _device.Clear(XnaColor.Black);
