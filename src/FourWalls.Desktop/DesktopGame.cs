@@ -25,6 +25,7 @@ internal sealed class DesktopGame : Game, IGameWindow
     // every scripted key's press and release, by the frame each is due
     private readonly (int Frame, Key Key, bool Down)[] _keys;
     private readonly HashSet<string> _printedProblems = new();
+    private readonly YoungGeneration _young = new();
     // scripted taps waiting for their press to be handled, by the number of that press among all the game's
     private readonly List<(ScriptedTap Tap, GameObject Target, long Press)> _pendingTaps = new();
     private long _pressesPushed;
@@ -190,6 +191,7 @@ internal sealed class DesktopGame : Game, IGameWindow
         Timing?.DrawBegins();
         _renderer.Draw(_host.DrawList, _box, _frame);
         _graphics.EndFrame();
+        _young.EndFrame();
         Timing?.DrawEnds(_frame);
         Stats?.FrameDrawn(_frame, _graphics.Swaps);
         foreach (var shot in _options.Shots)

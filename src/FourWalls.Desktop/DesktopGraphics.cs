@@ -395,14 +395,20 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
                 && !_missing.Contains(t))
                 _missing.Add(t);
         if (_missing.Count < 2 || Cache is not { } cache) return;
-        var unpacked = new Pixels?[_missing.Count];
-        Parallel.For(0, _missing.Count, i => unpacked[i] = cache.Unpack(_missing[i].Packed!));
-        for (int i = 0; i < unpacked.Length; i++)
-            if (unpacked[i] is { } px) Keep(_missing[i], px.Data, px.Width, px.Height); // a damaged one is dealt with where it is drawn
+        MakeAll(_missing, cache);
         _missing.Clear();
-        // the scene's first pictures, a few screens of garbage now: freed while the scene is looked at
+        // the scene's first pictures, a few screens of garbage now: freed while the scene is looked at (once
+        // nothing on this thread's stack holds them, or the collection would keep them)
         _garbage = 0;
         GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+    }
+
+    private void MakeAll(List<SpriteTexture> textures, PictureCache cache)
+    {
+        var unpacked = new Pixels?[textures.Count];
+        Parallel.For(0, textures.Count, i => unpacked[i] = cache.Unpack(textures[i].Packed!));
+        for (int i = 0; i < unpacked.Length; i++)
+            if (unpacked[i] is { } px) Keep(textures[i], px.Data, px.Width, px.Height); // a damaged one is dealt with where it is drawn
     }
 
     // A picture rendered again (a zoom, another size) comes as a whole buffer of pixels, garbage once uploaded:

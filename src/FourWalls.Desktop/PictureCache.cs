@@ -9,24 +9,32 @@ using FourWalls.Platform;
 
 namespace FourWalls.Desktop;
 
-/// <summary>A rendered picture packed (compressed, with a checksum of its pixels) exactly as its cache entry
-/// holds it: a tenth of the pixels' size or less for flat art, so a scene keeps all of its pictures packed and
-/// only those on screen as textures.</summary>
+/// <summary>A rendered picture packed (compressed, with a checksum of its pixels) in its cache entry: a tenth of the
+/// pixels' size or less for flat art. Once the entry is on disk only its header is kept, and its pixels are read
+/// from the file when they are unpacked, so a scene holds its hundreds of pictures in a few kilobytes.</summary>
 public sealed class PackedPicture
 {
-    internal PackedPicture(string path, byte[] entry, int width, int height)
+    private byte[]? _entry;
+
+    internal PackedPicture(string path, byte[] header, byte[]? entry, long length, int width, int height)
     {
         Path = path;
-        Entry = entry;
+        Header = header;
+        _entry = entry;
+        PackedBytes = length;
         Width = width;
         Height = height;
     }
 
     internal string Path { get; }
-    internal byte[] Entry { get; }
+    /// <summary>The entry's first bytes, as its file begins: a read of the file is checked against them.</summary>
+    internal byte[] Header { get; }
+    /// <summary>The whole entry while it is in memory only (being written, or the folder cannot be written).</summary>
+    internal byte[]? Entry => Volatile.Read(ref _entry);
+    internal void OnDisk() => Volatile.Write(ref _entry, null);
     public int Width { get; }
     public int Height { get; }
-    public int PackedBytes => Entry.Length;
+    public long PackedBytes { get; }
 }
 
 /// <summary>Rendered pictures kept on disk between runs, so a second start reads a wall in a few milliseconds
@@ -152,7 +160,9 @@ public sealed class PictureCache : IDisposable
         string? damage = null;
         try
         {
-            using var z = new ZLibStream(new MemoryStream(p.Entry, HeaderSize, p.Entry.Length - HeaderSize, writable: false), CompressionMode.Decompress);
+            using var source = Pixels(p, out damage);
+            if (source == null) return Refused(p, damage!);
+            using var z = new ZLibStream(source, CompressionMode.Decompress);
             for (int y = 0; y < p.Height; y += rows)
             {
                 int n = Math.Min(rows, p.Height - y);
@@ -164,11 +174,37 @@ public sealed class PictureCache : IDisposable
             if (z.Read(stackalloc byte[1]) != 0) damage = "longer than its picture";
         }
         catch (Exception e) when (e is InvalidDataException or EndOfStreamException) { damage = "its pixels do not unpack"; }
-        if (damage == null && hash.GetCurrentHashAsUInt64() != BinaryPrimitives.ReadUInt64LittleEndian(p.Entry.AsSpan(24 + KeySize)))
+        if (damage == null && hash.GetCurrentHashAsUInt64() != BinaryPrimitives.ReadUInt64LittleEndian(p.Header.AsSpan(24 + KeySize)))
             damage = "its pixels do not match their checksum";
-        if (damage == null) return true;
-        Damage(p.Path, damage);
+        return damage == null || Refused(p, damage);
+    }
+
+    private bool Refused(PackedPicture p, string damage)
+    {
+        if (damage.Length > 0) Damage(p.Path, damage);
         return false;
+    }
+
+    // The packed pixels, from memory or from the entry's file, which must still be the entry they were read as;
+    // null with what is wrong ("" when the entry is gone: evicted, by this process or another, since).
+    private static Stream? Pixels(PackedPicture p, out string? damage)
+    {
+        damage = null;
+        if (p.Entry is { } entry) return new MemoryStream(entry, HeaderSize, entry.Length - HeaderSize, writable: false);
+        FileStream? f = null;
+        try
+        {
+            f = new FileStream(p.Path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1 << 16);
+            Span<byte> header = stackalloc byte[HeaderSize];
+            if (f.Length == p.PackedBytes && f.ReadAtLeast(header, HeaderSize, throwOnEndOfStream: false) == HeaderSize && header.SequenceEqual(p.Header))
+                return f;
+            damage = "changed since it was read";
+        }
+        catch (FileNotFoundException) { damage = ""; }
+        catch (DirectoryNotFoundException) { damage = ""; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { damage = e.Message; }
+        f?.Dispose();
+        return null;
     }
 
     /// <summary>Waits until every queued entry is written (or the time is up); true if the queue is empty.</summary>
@@ -232,41 +268,42 @@ public sealed class PictureCache : IDisposable
     {
         var path = PathOrEmpty(svgFile, width, height, part, out var key);
         if (path.Length == 0 || !File.Exists(path)) return null;
-        byte[] entry;
+        byte[] header;
+        long length;
         try
         {
             // another process may replace or evict the entry meanwhile: this handle keeps reading the one it opened
             using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1);
-            long length = f.Length;
+            length = f.Length;
             if (length < HeaderSize || length > HeaderSize + 2L * width * height * 4 + 4096)
             {
                 Damage(path, length < HeaderSize ? "shorter than its header" : "far longer than its picture");
                 return null;
             }
-            entry = GC.AllocateUninitializedArray<byte>((int)length);
-            f.ReadExactly(entry);
+            header = new byte[HeaderSize];
+            f.ReadExactly(header);
         }
         catch (FileNotFoundException) { return null; } // evicted since
         catch (DirectoryNotFoundException) { return null; }
         catch (EndOfStreamException) { Damage(path, "truncated"); return null; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Damage(path, e.Message); return null; }
-        if (HeaderProblem(entry, key, width, height) is { } problem)
+        if (HeaderProblem(header, length, key, width, height) is { } problem)
         {
             Damage(path, problem);
             return null;
         }
         try { File.SetLastWriteTimeUtc(path, DateTime.UtcNow); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-        return new PackedPicture(path, entry, width, height);
+        return new PackedPicture(path, header, null, length, width, height);
     }
 
-    private static string? HeaderProblem(ReadOnlySpan<byte> entry, byte[] key, int width, int height)
+    private static string? HeaderProblem(ReadOnlySpan<byte> entry, long length, byte[] key, int width, int height)
     {
         if (BinaryPrimitives.ReadUInt32LittleEndian(entry) != Magic || BinaryPrimitives.ReadInt32LittleEndian(entry[4..]) != Format)
             return "not a picture entry of this format";
         if (BinaryPrimitives.ReadInt32LittleEndian(entry[8..]) != width || BinaryPrimitives.ReadInt32LittleEndian(entry[12..]) != height
             || !entry.Slice(16, KeySize).SequenceEqual(key))
             return "holds another picture";
-        return BinaryPrimitives.ReadInt64LittleEndian(entry[(16 + KeySize)..]) != entry.Length - HeaderSize ? "truncated" : null;
+        return BinaryPrimitives.ReadInt64LittleEndian(entry[(16 + KeySize)..]) != length - HeaderSize ? "truncated" : null;
     }
 
     private void Damage(string path, string what)
@@ -293,7 +330,7 @@ public sealed class PictureCache : IDisposable
         key.CopyTo(entry.AsSpan(16));
         BinaryPrimitives.WriteInt64LittleEndian(entry.AsSpan(16 + KeySize), entry.Length - HeaderSize);
         BinaryPrimitives.WriteUInt64LittleEndian(entry.AsSpan(24 + KeySize), XxHash3.HashToUInt64(pixels));
-        return new PackedPicture(path, entry, px.Width, px.Height);
+        return new PackedPicture(path, entry[..HeaderSize], entry, entry.Length, px.Width, px.Height);
     }
 
     private async Task WriteLoop()
@@ -314,9 +351,10 @@ public sealed class PictureCache : IDisposable
 
     private void Write(PackedPicture packed)
     {
-        SafeFile.WriteAllBytes(packed.Path, packed.Entry);
+        SafeFile.WriteAllBytes(packed.Path, packed.Entry!);
+        packed.OnDisk(); // its pixels are read from the file from now on
         Interlocked.Increment(ref _written);
-        _folderBytes = _folderBytes < 0 ? FolderBytes() : _folderBytes + packed.Entry.Length;
+        _folderBytes = _folderBytes < 0 ? FolderBytes() : _folderBytes + packed.PackedBytes;
         // near the bound, count again: another process may have written (or deleted) meanwhile
         if (_folderBytes > MaxBytes * ShrinkTo && (_folderBytes = FolderBytes()) > MaxBytes) Shrink();
     }

@@ -111,6 +111,34 @@ public sealed class PictureCacheTests : IDisposable
         Assert.False(File.Exists(entry));
     }
 
+    /// <summary>A scene keeps only the headers of its packed pictures once their entries are on disk; the pixels
+    /// come from the file, which must still be the entry the header was read from.</summary>
+    [Fact]
+    public void A_packed_picture_is_unpacked_from_its_entry_only_while_the_entry_is_the_one_it_was()
+    {
+        var blue = Svg("blue", "#0000ff");
+        var green = Svg("green", "#00ff00");
+        var warnings = new List<string>();
+        using var cache = NewCache(warnings: warnings);
+        var packed = cache.GetPacked(blue, 64, 48, () => Rasterizer.Svg(blue, 64, 48));
+        cache.GetPacked(green, 64, 48, () => Rasterizer.Svg(green, 64, 48));
+        Assert.True(cache.Flush(TimeSpan.FromSeconds(10)));
+        var expected = Rasterizer.Svg(blue, 64, 48).Data;
+        Assert.Equal(expected, cache.Unpack(packed)!.Data); // written, then read back from the file
+        var read = cache.GetPacked(blue, 64, 48, () => throw new InvalidOperationException("read, not rendered"));
+        Assert.Equal(expected, cache.Unpack(read)!.Data);
+
+        var entry = cache.EntryFor(blue, 64, 48);
+        File.Copy(cache.EntryFor(green, 64, 48), entry, overwrite: true); // another picture in its place
+        Assert.Null(cache.Unpack(read));
+        Assert.Equal(1, cache.Damaged);
+        Assert.False(File.Exists(entry));
+        // gone (evicted by another game, say) is not damage: rendered again without a word
+        Assert.Null(cache.Unpack(packed));
+        Assert.Equal(1, cache.Damaged);
+        Assert.Single(warnings);
+    }
+
     public static TheoryData<string> Damages => new() { "empty", "header only", "half", "last byte", "garbage", "width", "other picture", "pixels" };
 
     [Theory]
