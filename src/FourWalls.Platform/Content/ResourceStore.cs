@@ -91,14 +91,21 @@ public sealed class ResourceStore
     private static bool IsSafe(string path) =>
         !string.IsNullOrEmpty(path) && !path.Contains("..") && !System.IO.Path.IsPathRooted(path) && !path.Contains('\\');
 
-    // File systems differ in case sensitivity; resource paths do not.
-    private static bool ExactCase(string fullPath)
+    // File systems differ in case sensitivity; resource paths do not. Each folder's names are listed once and
+    // listed again when the folder changes: a scene's hundreds of lookups listed their folders each time.
+    private bool ExactCase(string fullPath)
     {
         var dir = System.IO.Path.GetDirectoryName(fullPath);
         if (dir == null) return true;
-        var name = System.IO.Path.GetFileName(fullPath);
-        foreach (var e in Directory.EnumerateFileSystemEntries(dir))
-            if (System.IO.Path.GetFileName(e) == name) return true;
-        return false;
+        var changed = Directory.GetLastWriteTimeUtc(dir);
+        if (!_listings.TryGetValue(dir, out var listing) || listing.Changed != changed)
+        {
+            var names = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var e in Directory.EnumerateFileSystemEntries(dir)) names.Add(System.IO.Path.GetFileName(e));
+            _listings[dir] = listing = (changed, names);
+        }
+        return listing.Names.Contains(System.IO.Path.GetFileName(fullPath));
     }
+
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, (DateTime Changed, HashSet<string> Names)> _listings = new(StringComparer.Ordinal);
 }
