@@ -128,8 +128,9 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
     private const float DetailMargin = 0.02f;
     // the whole picture a detail is cut from may be larger than a texture can be
     private const int MaxDetailWhole = 4 * MaxSide;
-    // full screens of pictures kept as textures: a wall with its pieces and the HUD, the other walls, a close-up
-    private const int BudgetScreens = 9;
+    // full screens of pictures kept as textures: a wall with its pieces and the HUD, a close-up, a wall or two
+    // besides (a wall let go is unpacked again when turned to, a few milliseconds)
+    private const int BudgetScreens = 6;
 
     private readonly GraphicsDevice _device;
     private readonly List<SpriteTexture> _drawn = new(512);
@@ -143,6 +144,8 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
     private byte[] _band = Array.Empty<byte>();
     private const long CollectAfterBytes = 24 << 20;
     private long _garbage;
+    private long _droppedSinceTrim;
+    private const long TrimAfterBytes = 8 << 20;
     private bool _sceneStarting;
     private readonly ConcurrentBag<byte[]> _renderBuffers = new();
     // A first start renders a stage's pictures on half the cores (a large one in bands on more): each renderer
@@ -321,7 +324,18 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
         TakeFinished(_detailing, detail: true, ref swaps);
         for (int i = 0; i < _drawn.Count; i++) Consider(_drawn[i]);
         _drawn.Clear();
-        while (TextureBytes > _budget && LeastRecentlyDrawn() is { } unseen) Drop(unseen);
+        while (TextureBytes > _budget && LeastRecentlyDrawn() is { } unseen)
+        {
+            _droppedSinceTrim += unseen.Bytes;
+            Drop(unseen);
+        }
+        // The driver's copies of small pictures let go lie in the C heap, which keeps their memory until asked
+        // to trim; a few screens' worth is worth the trim's millisecond, in the frame after a change of view.
+        if (_droppedSinceTrim >= TrimAfterBytes)
+        {
+            _droppedSinceTrim = 0;
+            NativeHeap.Trim();
+        }
     }
 
     // Swaps in the renderings of one list that have finished, within the frame's swaps in all: each upload

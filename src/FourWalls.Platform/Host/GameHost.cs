@@ -500,8 +500,9 @@ public sealed class GameHost : IDisposable, ISceneLoader
         SceneChanged?.Invoke(scene);
         // The old scene's pictures and the new one's uploaded pixels are large garbage that only a full
         // collection frees; left to the runtime it piles up over several scene changes. This frame is a
-        // scene change already, so the pause costs no steady frame.
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        // scene change already, so the pause costs no steady frame. The first scene has nothing to free yet,
+        // and its first frame is the one a start waits for.
+        if (old != null) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         _readAheadAtFrame = Time.FrameCount + ReadAheadAfterFrames;
     }
 
