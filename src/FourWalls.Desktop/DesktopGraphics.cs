@@ -146,7 +146,7 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
     private long _garbage;
     private long _droppedSinceTrim;
     private const long TrimAfterBytes = 8 << 20;
-    private bool _sceneStarting;
+    private bool _firstFrame = true;
     private readonly ConcurrentBag<byte[]> _renderBuffers = new();
     // A first start renders a stage's pictures on half the cores (a large one in bands on more): each renderer
     // holds its document, its buffer and its packing, and on every core at once they were about 20 MB more
@@ -249,7 +249,6 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
     /// <summary>A scene has gone live: its loading is over, so the loaders' buffers go.</summary>
     public void SceneLoaded()
     {
-        _sceneStarting = true;
         _renderBuffers.Clear();
         SkiaSharp.SKGraphics.PurgeAllCaches(); // what the renderer kept for pictures already drawn
     }
@@ -269,7 +268,7 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
         t.Packed = null;
     }
 
-    public void PrepareText(string text, float fontSize) => Text.Prepare(text, fontSize);
+    public void PrepareText(string text, float fontSize, bool bold) => Text.Prepare(text, fontSize, bold);
 
     /// <summary>The texture to draw now; notes the size (whole-texture pixels) it is drawn at this frame and the
     /// part of it that is on screen (fractions from the top left).</summary>
@@ -396,13 +395,14 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
         return (tex, ink);
     }
 
-    /// <summary>Before drawing: the textures a scene's first frame lacks are unpacked side by side on workers, then
-    /// made. Later views make theirs where they are drawn, through one small buffer: a new close-up is a few
-    /// pictures, and its unpacked pixels would be garbage once uploaded.</summary>
+    /// <summary>Before drawing: the textures the run's first frame lacks are unpacked side by side on workers, then
+    /// made: a start waits for that frame. Every other picture is made where it is first drawn, through one small
+    /// buffer: a stage's first frame unpacked side by side left a few screens of pixels as garbage at the moment
+    /// both scenes' memory was highest, for some twenty milliseconds of its load.</summary>
     public void LoadMissing(DrawList list)
     {
-        if (!_sceneStarting) return;
-        _sceneStarting = false;
+        if (!_firstFrame) return;
+        _firstFrame = false;
         _missing.Clear();
         foreach (ref readonly var d in list.Items)
             if (d.Kind != DrawKind.Text && d.Sprite?.Texture is SpriteTexture { Texture: null, Packed: not null, Released: false, LoadFailed: false } t
@@ -411,8 +411,8 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
         if (_missing.Count < 2 || Cache is not { } cache) return;
         MakeAll(_missing, cache);
         _missing.Clear();
-        // the scene's first pictures, a few screens of garbage now: freed while the scene is looked at (once
-        // nothing on this thread's stack holds them, or the collection would keep them)
+        // the first pictures, garbage now: freed while they are looked at (once nothing on this thread's stack
+        // holds them, or the collection would keep them)
         _garbage = 0;
         GC.Collect(2, GCCollectionMode.Forced, blocking: false);
     }

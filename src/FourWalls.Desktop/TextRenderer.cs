@@ -74,19 +74,16 @@ internal sealed class TextRenderer : IDisposable
 
     public void SetScale(float scale) => Scale = scale > 0 ? scale : Scale;
 
-    /// <summary>Lays out a label and renders its glyphs now (while a scene loads) rather than in its first frame.</summary>
-    public void Prepare(string? text, float designSize)
+    /// <summary>Lays out a label and renders its glyphs now (while a scene loads) rather than in its first frame,
+    /// in the weight it is drawn in (another weight comes the first time it is drawn).</summary>
+    public void Prepare(string? text, float designSize, bool bold)
     {
         if (string.IsNullOrEmpty(text) || designSize <= 0) return;
         int size = PixelSize(designSize * Scale);
-        for (int b = 0; b < 2; b++)
-        {
-            bool bold = b == 1;
-            var font = Font(bold, size);
-            GetLayout(text, size, bold, font);
-            if (Environment.CurrentManagedThreadId == _mainThread)
-                font.DrawText(_noDrawing, text, XnaVector2.Zero, XnaColor.White);
-        }
+        var font = Font(bold, size);
+        GetLayout(text, size, bold, font);
+        if (Environment.CurrentManagedThreadId == _mainThread)
+            font.DrawText(_noDrawing, text, XnaVector2.Zero, XnaColor.White);
     }
 
     public void Draw(SpriteBatch batch, in DrawItem d, Letterbox box)

@@ -478,7 +478,7 @@ public sealed class GameHost : IDisposable, ISceneLoader
     {
         var scene = prepared.Scene;
         scene.Resources.GoLive();
-        foreach (var t in scene.FindObjectsOfType<Text>()) _graphics.PrepareText(t.Value, t.FontSize);
+        foreach (var t in scene.FindObjectsOfType<Text>()) _graphics.PrepareText(t.Value, t.FontSize, t.Bold);
         var old = Scene;
         SaveRun(old); // leaving a stage for the menu keeps its run
         _saveAtFrame = long.MaxValue;

@@ -8,7 +8,7 @@ public interface IGraphicsBackend
     void Upload(Sprite sprite);
     void Release(Sprite sprite);
     /// <summary>Measures text for layout while a scene loads, so glyphs are ready before its first frame.</summary>
-    void PrepareText(string text, float fontSize);
+    void PrepareText(string text, float fontSize, bool bold);
 }
 
 /// <summary>No pixels: used by tests and content checks.</summary>
@@ -17,5 +17,5 @@ public sealed class HeadlessGraphics : IGraphicsBackend
     public void Prepare(Sprite sprite) { }
     public void Upload(Sprite sprite) { }
     public void Release(Sprite sprite) { }
-    public void PrepareText(string text, float fontSize) { }
+    public void PrepareText(string text, float fontSize, bool bold) { }
 }
