@@ -41,7 +41,7 @@ namespace FourWalls.Desktop
 
         private static int Play(DesktopOptions options, Action<DesktopGame> started)
         {
-            NativeHeap.ReturnLargeBlocks(); // before the window and its driver allocate
+            NativeHeap.Configure(); // before the window and its driver allocate
             // content travels with the program, so it runs from any working folder
             var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
             if (BeforeWindow(options, contentRoot, Console.Out, Console.Error, out var settings, out var scene, out var player) is { } exit) return exit;
