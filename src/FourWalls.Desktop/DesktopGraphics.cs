@@ -419,10 +419,22 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
 
     private void MakeAll(List<SpriteTexture> textures, PictureCache cache)
     {
-        var unpacked = new Pixels?[textures.Count];
-        Parallel.For(0, textures.Count, i => unpacked[i] = cache.Unpack(textures[i].Packed!));
+        var unpacked = new (Pixels? Pixels, InkScan Ink)[textures.Count];
+        Parallel.For(0, textures.Count, i =>
+        {
+            if (cache.Unpack(textures[i].Packed!) is not { } px) return; // damaged: dealt with where it is drawn
+            var ink = new InkScan(px.Width);
+            ink.Add(px.Data, 0, px.Height);
+            unpacked[i] = (px, ink);
+        });
         for (int i = 0; i < unpacked.Length; i++)
-            if (unpacked[i] is { } px) Keep(textures[i], px.Data, px.Width, px.Height); // a damaged one is dealt with where it is drawn
+            if (unpacked[i] is ({ } px, var ink))
+            {
+                var tex = new Texture2D(_device, px.Width, px.Height, false, SurfaceFormat.Color);
+                tex.SetData(px.Data, 0, px.Width * px.Height * 4);
+                textures[i].SetInk(ink, px.Height);
+                Adopt(textures[i], tex);
+            }
     }
 
     // A picture rendered again (a zoom, another size) comes as a whole buffer of pixels, garbage once uploaded:
