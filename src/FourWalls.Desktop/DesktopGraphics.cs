@@ -25,6 +25,11 @@ internal sealed class SpriteTexture
     /// <summary>With the picture cache: the pixels packed, kept while the sprite lives, so the texture is made
     /// when it is first drawn and may be let go while unseen.</summary>
     public PackedPicture? Packed;
+    /// <summary>A picture the cache did not have (a first start): rendered once, where it is first drawn or by the
+    /// workers that render a scene's other pictures while it plays, whichever comes first.</summary>
+    public Lazy<PackedPicture?>? Render;
+    /// <summary>Whoever renders it keeps the pixels for the upload: it is wanted on screen now.</summary>
+    public volatile bool WantPixels;
     /// <summary>A sharper (or smaller) rendering being made on a worker.</summary>
     public Task<Rendered>? Rerender;
     public bool Released, RerenderFailed, LoadFailed, Resident;
@@ -146,7 +151,7 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
     private long _garbage;
     private long _droppedSinceTrim;
     private const long TrimAfterBytes = 8 << 20;
-    private bool _firstFrame = true;
+    private bool _firstFrame = true, _sceneFirstFrame = true;
     private readonly ConcurrentBag<byte[]> _renderBuffers = new();
     // A first start renders a stage's pictures on half the cores (a large one in bands on more): each renderer
     // holds its document, its buffer and its packing, and on every core at once they were about 20 MB more
@@ -202,23 +207,68 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
             return;
         }
         var (w, h) = Rasterizer.FitSize(sprite.Size.X, sprite.Size.Y, scale, MaxSide);
-        // Rendered into a buffer that goes back to the pool once packed: a first start renders hundreds of
-        // pictures and keeps none of their pixels.
+        if (Cache.TryRead(sprite.File, w, h) is { } packed)
+        {
+            sprite.Texture = new SpriteTexture(sprite, packed.Width, packed.Height) { Packed = packed };
+            return;
+        }
+        // A first start: the scene goes live without it. What its first frame shows is rendered then, side by
+        // side; the rest by a few workers while the scene plays, or where it is first drawn if that comes sooner.
+        var t = new SpriteTexture(sprite, w, h);
+        t.Render = new Lazy<PackedPicture?>(() => RenderNow(t, sprite, scale), LazyThreadSafetyMode.ExecutionAndPublication);
+        sprite.Texture = t;
+        _unrendered.Enqueue(t);
+    }
+
+    // Renders a picture the cache lacked and stores it; the pixels are kept for the upload when it is wanted on
+    // screen, else rendered into a pooled buffer and only the packed picture kept. A picture that cannot be
+    // rendered is named in the log and drawn as the placeholder.
+    private PackedPicture? RenderNow(SpriteTexture t, Sprite sprite, float scale)
+    {
+        if (t.Released) return null;
+        bool keep = t.WantPixels;
         byte[]? buffer = null;
         try
         {
-            var packed = Cache.GetPacked(sprite.File, w, h, () =>
-            {
-                _renders.Wait();
-                try { return Rasterizer.ForSprite(sprite, scale, MaxSide, buffer = RenderBuffer(w * h * 4)); }
-                finally { _renders.Release(); }
-            });
-            sprite.Texture = new SpriteTexture(sprite, packed.Width, packed.Height) { Packed = packed };
+            Pixels px;
+            _renders.Wait();
+            try { px = Rasterizer.ForSprite(sprite, scale, MaxSide, keep ? null : buffer = RenderBuffer(t.Width * t.Height * 4)); }
+            finally { _renders.Release(); }
+            var packed = Cache!.Store(t.File, px);
+            if (keep) t.Pending = px;
+            if (!t.Released) t.Packed = packed;
+            return packed;
+        }
+        catch (ContentException e)
+        {
+            t.Pending = Placeholder();
+            _notes.Enqueue("Content error: " + e.Message);
+            return null;
         }
         finally
         {
             if (buffer != null) _renderBuffers.Add(buffer);
         }
+    }
+
+    // What a first start has not rendered yet, for the workers that render while a scene plays.
+    private readonly ConcurrentQueue<SpriteTexture> _unrendered = new();
+    private const int RenderersWhilePlaying = 2;
+    private int _renderingWhilePlaying;
+
+    private void RenderTheRest()
+    {
+        if (_unrendered.IsEmpty || Interlocked.CompareExchange(ref _renderingWhilePlaying, RenderersWhilePlaying, 0) != 0) return;
+        for (int i = 0; i < RenderersWhilePlaying; i++)
+            Task.Run(() =>
+            {
+                try
+                {
+                    while (_unrendered.TryDequeue(out var t))
+                        if (!t.Released && t.Packed == null) _ = t.Render?.Value;
+                }
+                finally { Interlocked.Decrement(ref _renderingWhilePlaying); }
+            });
     }
 
     /// <summary>What a missing or broken picture is drawn as, stretched to its place: a magenta and charcoal
@@ -249,6 +299,7 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
     /// <summary>A scene has gone live: its loading is over, so the loaders' buffers go.</summary>
     public void SceneLoaded()
     {
+        _sceneFirstFrame = true;
         _renderBuffers.Clear();
         SkiaSharp.SKGraphics.PurgeAllCaches(); // what the renderer kept for pictures already drawn
     }
@@ -256,7 +307,7 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
     public void Upload(Sprite sprite)
     {
         // cached pictures wait until they are drawn: a scene shows a few of its hundreds at first
-        if (sprite.Texture is SpriteTexture { Packed: null } t) Load(t);
+        if (sprite.Texture is SpriteTexture { Packed: null, Render: null } t) Load(t);
     }
 
     public void Release(Sprite sprite)
@@ -395,26 +446,48 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
         return (tex, ink);
     }
 
-    /// <summary>Before drawing: the textures the run's first frame lacks are unpacked side by side on workers, then
-    /// made: a start waits for that frame. Every other picture is made where it is first drawn, through one small
+    /// <summary>Before drawing: the pictures this frame shows that a first start has not rendered yet are rendered
+    /// side by side, and the textures the run's first frame lacks are unpacked side by side on workers, then made:
+    /// a start waits for that frame. Every other picture is made where it is first drawn, through one small
     /// buffer: a stage's first frame unpacked side by side left a few screens of pixels as garbage at the moment
-    /// both scenes' memory was highest, for some twenty milliseconds of its load.</summary>
+    /// both scenes' memory was highest, for some twenty milliseconds of its load. From a scene's first frame on,
+    /// its other pictures not rendered yet are rendered by a few workers while it plays.</summary>
     public void LoadMissing(DrawList list)
     {
-        if (!_firstFrame) return;
-        _firstFrame = false;
         _missing.Clear();
+        bool unrendered = false;
         foreach (ref readonly var d in list.Items)
-            if (d.Kind != DrawKind.Text && d.Sprite?.Texture is SpriteTexture { Texture: null, Packed: not null, Released: false, LoadFailed: false } t
-                && !_missing.Contains(t))
+            if (d.Kind != DrawKind.Text && d.Sprite?.Texture is SpriteTexture { Texture: null, Released: false, LoadFailed: false } t
+                && (t.Packed != null ? _firstFrame : t.Render != null) && !_missing.Contains(t))
+            {
                 _missing.Add(t);
-        if (_missing.Count < 2 || Cache is not { } cache) return;
-        MakeAll(_missing, cache);
+                unrendered |= t.Packed == null;
+            }
+        if (Cache is { } cache && _missing.Count > 0)
+        {
+            if (unrendered) RenderMissing();
+            if (_firstFrame) MakeAll(_missing, cache);
+        }
         _missing.Clear();
+        if (!_sceneFirstFrame) return;
+        _sceneFirstFrame = _firstFrame = false;
+        RenderTheRest();
         // the first pictures, garbage now: freed while they are looked at (once nothing on this thread's stack
         // holds them, or the collection would keep them)
         _garbage = 0;
         GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+    }
+
+    // A first start: the pictures this frame shows that are not rendered yet, rendered side by side.
+    private void RenderMissing()
+    {
+        int n = 0;
+        foreach (var t in _missing)
+            if (t.Packed == null && t.Render != null) { t.WantPixels = true; n++; }
+        if (n == 0) return;
+        Parallel.ForEach(_missing, t => { if (t.Packed == null) _ = t.Render?.Value; });
+        for (int i = _missing.Count - 1; i >= 0; i--)
+            if (_missing[i].Pending != null) _missing.RemoveAt(i); // made from their pixels where they are drawn
     }
 
     private void MakeAll(List<SpriteTexture> textures, PictureCache cache)
@@ -452,6 +525,12 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
     private void Load(SpriteTexture t)
     {
         if (t.Released || t.LoadFailed) return;
+        if (t.Packed == null && t.Render is { } render)
+        {
+            // not rendered yet, or being rendered by a worker: this frame waits for it
+            t.WantPixels = true;
+            _ = render.Value;
+        }
         if (Interlocked.Exchange(ref t.Pending, null) is { } pending)
         {
             Keep(t, pending.Data, pending.Width, pending.Height);
@@ -617,6 +696,26 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
     public void Dispose()
     {
         Text.Dispose();
+        FinishRendering(TimeSpan.FromSeconds(2));
         Cache?.Dispose();
+    }
+
+    // A game that quits soon after a first start renders what its scenes still lack, for a short while and on
+    // all the renderers, so that the next start reads every picture.
+    private void FinishRendering(TimeSpan within)
+    {
+        if (_unrendered.IsEmpty) return;
+        var until = DateTime.UtcNow + within;
+        var options = new ParallelOptions { MaxDegreeOfParallelism = RenderersAtOnce };
+        Parallel.ForEach(Partitioner.Create(Remaining(), EnumerablePartitionerOptions.NoBuffering), options, (t, state) =>
+        {
+            if (DateTime.UtcNow > until) state.Stop();
+            else if (!t.Released && t.Packed == null) _ = t.Render?.Value;
+        });
+
+        IEnumerable<SpriteTexture> Remaining()
+        {
+            while (_unrendered.TryDequeue(out var t)) yield return t;
+        }
     }
 }

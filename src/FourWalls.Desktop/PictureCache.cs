@@ -138,6 +138,15 @@ public sealed class PictureCache : IDisposable
         return packed;
     }
 
+    /// <summary>The picture's packed entry when a whole one is there (its pixels are checked when unpacked); null
+    /// when it has to be rendered, which the caller then stores. Safe on any thread.</summary>
+    public PackedPicture? TryRead(string svgFile, int width, int height)
+    {
+        var found = Find(svgFile, width, height);
+        Interlocked.Increment(ref found != null ? ref _hits : ref _misses);
+        return found;
+    }
+
     /// <summary>The pixels of a packed picture, into <paramref name="into"/> when it is large enough (else a new
     /// buffer); null when they do not match their checksum, and then the entry they came from is deleted.</summary>
     public Pixels? Unpack(PackedPicture p, byte[]? into = null)
