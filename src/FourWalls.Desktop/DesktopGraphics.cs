@@ -267,7 +267,11 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
                     while (_unrendered.TryDequeue(out var t))
                         if (!t.Released && t.Packed == null) _ = t.Render?.Value;
                 }
-                finally { Interlocked.Decrement(ref _renderingWhilePlaying); }
+                finally
+                {
+                    // the last one out lets the pooled buffers go: a screenful each
+                    if (Interlocked.Decrement(ref _renderingWhilePlaying) == 0) _renderBuffers.Clear();
+                }
             });
     }
 
