@@ -41,7 +41,8 @@ public sealed class PackedPicture
 /// instead of rendering it again. An entry is keyed by the SVG file's content, the pixel size and the renderer's
 /// version, and carries a checksum of its pixels: an entry that is truncated, damaged or not what its name says
 /// is never drawn, but rendered again and replaced. Entries are written on a background thread, each through
-/// <see cref="SafeFile"/>, so a reader (in this process or another) sees a whole entry or none. The folder is
+/// <see cref="SafeFile"/>, so a reader (in this process or another) sees a whole entry or none; they are not
+/// flushed to disk first (a power cut may tear one, which its checks then find). The folder is
 /// kept under a size bound by deleting the entries used least recently (a read touches an entry's time).
 /// Any failure of the folder itself only turns the cache off for what failed: the picture is rendered.</summary>
 public sealed class PictureCache : IDisposable
@@ -360,7 +361,8 @@ public sealed class PictureCache : IDisposable
 
     private void Write(PackedPicture packed)
     {
-        SafeFile.WriteAllBytes(packed.Path, packed.Entry!);
+        // not flushed to disk: the entry is checked when read, and one torn by a power cut is rendered again
+        SafeFile.WriteAllBytes(packed.Path, packed.Entry!, durable: false);
         packed.OnDisk(); // its pixels are read from the file from now on
         Interlocked.Increment(ref _written);
         _folderBytes = _folderBytes < 0 ? FolderBytes() : _folderBytes + packed.PackedBytes;
