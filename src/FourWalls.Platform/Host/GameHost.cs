@@ -361,13 +361,13 @@ public sealed class GameHost : IDisposable, ISceneLoader
     /// <summary>Everything but the upload to the GPU and the components' Awake: parse, rasterise, build, bind.</summary>
     private PreparedScene Prepare(string name, AsyncOperation? op)
     {
+        // the sounds are read beside the scene and its pictures: a first scene decodes them all
+        var sounds = Task.Run(() => Services.Audio.Prepare(name));
         var (data, sprites) = ReadOrTake(name);
         // Largest pictures first, handed out one at a time: a full-screen wall costs a hundred small props, and
         // started last (or queued behind others in one worker's chunk) it alone would hold up the whole load.
         var list = sprites.Values.OfType<Sprite>().OrderByDescending(s => s.Size.X * s.Size.Y).ToArray();
         var resources = new SceneResources(Store, _graphics, sprites, ReportProblem);
-        // the sounds are read beside the pictures
-        var sounds = Task.Run(() => Services.Audio.Prepare(name));
         int done = 0;
         Parallel.ForEach(Partitioner.Create(list, EnumerablePartitionerOptions.NoBuffering), s =>
         {
