@@ -185,6 +185,9 @@ public static class Window
             report.Row("floor: one full-screen texture", $"frame {floorFrame:0.000} ms median, draw call {floorDraw:0.000} ms median{Inactive(floorRows)}");
             foreach (var (stage, _) in Headless.Stages)
             {
+                // a first start renders the stage's other pictures while it plays: a short run first, which
+                // finishes them as it quits, so these frames are the stage's drawing alone
+                Desktop(desktop, size, 30, "--no-ads", "--cache-dir", drawCache, "--scene", stage);
                 var rows = Desktop(desktop, size, 1200, "--no-ads", "--cache-dir", drawCache, "--scene", stage, "--tap", "ArrowRight@300", "--tap", "ArrowRight@600", "--tap", "ArrowRight@900");
                 var frameAll = new List<double>();
                 for (int wall = 1; wall <= 4; wall++)
