@@ -45,6 +45,8 @@ internal sealed class DesktopGame : Game, IGameWindow
     private long _lastTick;
     private string? _noAudio;
     private Task<byte[]>? _icon;
+    // the game's component classes are found by reflection while the window and its GL context are made
+    private readonly Task _componentTypes = Task.Run(() => ComponentTypes.Register(GameAssembly.Assembly));
 
     public DesktopGame(DesktopOptions options, Settings settings, PlayerSettings player, string contentRoot, string sceneName)
     {
@@ -109,6 +111,7 @@ internal sealed class DesktopGame : Game, IGameWindow
             if (Timing != null) Timing.TextureBytes = () => _graphics.TextureBytes;
             _renderer = new Renderer(GraphicsDevice, _graphics);
             FollowScreen();
+            _componentTypes.GetAwaiter().GetResult();
             _host = new GameHost(new HostOptions
             {
                 ContentRoot = _contentRoot,
