@@ -153,6 +153,10 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
     private const long TrimAfterBytes = 8 << 20;
     private bool _firstFrame = true, _sceneFirstFrame = true;
     private readonly ConcurrentBag<byte[]> _renderBuffers = new();
+    // what a first start has not rendered yet, for the workers that render while a scene plays
+    private readonly ConcurrentQueue<SpriteTexture> _unrendered = new();
+    private const int RenderersWhilePlaying = 2;
+    private int _renderingWhilePlaying;
     // A first start renders a stage's pictures on half the cores (a large one in bands on more): each renderer
     // holds its document, its buffer and its packing, and on every core at once they were about 20 MB more
     // peak for no faster a load. Pictures read from the cache are not held back.
@@ -250,11 +254,6 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
             if (buffer != null) _renderBuffers.Add(buffer);
         }
     }
-
-    // What a first start has not rendered yet, for the workers that render while a scene plays.
-    private readonly ConcurrentQueue<SpriteTexture> _unrendered = new();
-    private const int RenderersWhilePlaying = 2;
-    private int _renderingWhilePlaying;
 
     private void RenderTheRest()
     {
@@ -442,12 +441,10 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
     {
         if (r.Packed is { } packed) return Cache is { } cache ? Unbanded(packed, cache) : null;
         var px = r.Pixels!;
-        var tex = new Texture2D(_device, px.Width, px.Height, false, SurfaceFormat.Color);
-        tex.SetData(px.Data, 0, px.Width * px.Height * 4);
         var ink = new InkScan(px.Width);
         ink.Add(px.Data, 0, px.Height);
         Unpacked(px.Data.Length);
-        return (tex, ink);
+        return (Whole(px.Data, px.Width, px.Height), ink);
     }
 
     /// <summary>Before drawing: the pictures this frame shows that a first start has not rendered yet are rendered
@@ -485,10 +482,8 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
     // A first start: the pictures this frame shows that are not rendered yet, rendered side by side.
     private void RenderMissing()
     {
-        int n = 0;
         foreach (var t in _missing)
-            if (t.Packed == null && t.Render != null) { t.WantPixels = true; n++; }
-        if (n == 0) return;
+            if (t.Packed == null) t.WantPixels = true;
         Parallel.ForEach(_missing, t => { if (t.Packed == null) _ = t.Render?.Value; });
         for (int i = _missing.Count - 1; i >= 0; i--)
             if (_missing[i].Pending != null) _missing.RemoveAt(i); // made from their pixels where they are drawn
@@ -507,10 +502,8 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
         for (int i = 0; i < unpacked.Length; i++)
             if (unpacked[i] is ({ } px, var ink))
             {
-                var tex = new Texture2D(_device, px.Width, px.Height, false, SurfaceFormat.Color);
-                tex.SetData(px.Data, 0, px.Width * px.Height * 4);
                 textures[i].SetInk(ink, px.Height);
-                Adopt(textures[i], tex);
+                Adopt(textures[i], Whole(px.Data, px.Width, px.Height));
             }
     }
 
@@ -541,7 +534,12 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
             return;
         }
         if (t.Packed is not { } packed || Cache == null) return;
-        if (LoadBands(t, packed, Cache)) return;
+        if (Unbanded(packed, Cache) is { } made)
+        {
+            t.SetInk(made.Ink, packed.Height);
+            Adopt(t, made.Texture);
+            return;
+        }
         // damaged on disk (the cache has said so): render it here, once, and replace the entry
         var (file, w, h) = (t.File, packed.Width, packed.Height);
         try
@@ -555,14 +553,6 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
             t.LoadFailed = true;
             Log?.Write("Could not render " + file + ": " + e.Message);
         }
-    }
-
-    private bool LoadBands(SpriteTexture t, PackedPicture packed, PictureCache cache)
-    {
-        if (Unbanded(packed, cache) is not { } made) return false;
-        t.SetInk(made.Ink, packed.Height);
-        Adopt(t, made.Texture);
-        return true;
     }
 
     // Unpacks the picture into a texture a band of rows at a time through one small buffer: showing a picture
@@ -588,10 +578,17 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
 
     private void Keep(SpriteTexture t, byte[] data, int width, int height)
     {
-        var tex = new Texture2D(_device, width, height, false, SurfaceFormat.Color);
-        tex.SetData(data, 0, width * height * 4);
+        var tex = Whole(data, width, height);
         t.FindInk(data, width, height);
         Adopt(t, tex);
+    }
+
+    // a texture of whole pixels (the buffer may be a larger one)
+    private Texture2D Whole(byte[] data, int width, int height)
+    {
+        var tex = new Texture2D(_device, width, height, false, SurfaceFormat.Color);
+        tex.SetData(data, 0, width * height * 4);
+        return tex;
     }
 
     private void Adopt(SpriteTexture t, Texture2D tex)
@@ -683,18 +680,22 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
         var file = t.File;
         var cache = Cache;
         string part = $"{x0},{y0}/{w}x{h}";
-        Pixels Render() => Rasterizer.SvgPart(file, w, h, x0, y0, x1 - x0, y1 - y0);
-        t.DetailJob = Task.Run(() => cache != null ? new Rendered(cache.GetPacked(file, x1 - x0, y1 - y0, Render, part), null) : new Rendered(null, Render()));
+        t.DetailJob = OnWorker(file, x1 - x0, y1 - y0, () => Rasterizer.SvgPart(file, w, h, x0, y0, x1 - x0, y1 - y0), part);
         _detailing.Add(t);
     }
 
     private void Start(SpriteTexture t, int width, int height)
     {
         var file = t.File;
-        var cache = Cache;
-        Pixels Render() => Rasterizer.Svg(file, width, height);
-        t.Rerender = Task.Run(() => cache != null ? new Rendered(cache.GetPacked(file, width, height, Render), null) : new Rendered(null, Render()));
+        t.Rerender = OnWorker(file, width, height, () => Rasterizer.Svg(file, width, height));
         _rerendering.Add(t);
+    }
+
+    // A rendering on a worker: through the picture cache when there is one (read, or rendered and stored).
+    private Task<Rendered> OnWorker(string file, int width, int height, Func<Pixels> render, string part = "")
+    {
+        var cache = Cache;
+        return Task.Run(() => cache != null ? new Rendered(cache.GetPacked(file, width, height, render, part), null) : new Rendered(null, render()));
     }
 
     public void Dispose()

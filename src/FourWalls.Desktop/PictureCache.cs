@@ -100,16 +100,8 @@ public sealed class PictureCache : IDisposable
     /// and queued to be written. Safe on any thread.</summary>
     /// <param name="part">names the part of a larger rendering the pixels are (see <see cref="Rasterizer.SvgPart"/>):
     /// its own entry</param>
-    public PackedPicture GetPacked(string svgFile, int width, int height, Func<Pixels> render, string part = "")
-    {
-        if (Find(svgFile, width, height, part) is { } found)
-        {
-            Interlocked.Increment(ref _hits);
-            return found;
-        }
-        Interlocked.Increment(ref _misses);
-        return Store(svgFile, render(), part);
-    }
+    public PackedPicture GetPacked(string svgFile, int width, int height, Func<Pixels> render, string part = "") =>
+        TryRead(svgFile, width, height, part) ?? Store(svgFile, render(), part);
 
     /// <summary>The picture's pixels: from the cache when its entry is sound, else rendered and stored.</summary>
     /// <param name="part">names the part of a larger rendering the pixels are (see <see cref="Rasterizer.SvgPart"/>):
@@ -141,9 +133,9 @@ public sealed class PictureCache : IDisposable
 
     /// <summary>The picture's packed entry when a whole one is there (its pixels are checked when unpacked); null
     /// when it has to be rendered, which the caller then stores. Safe on any thread.</summary>
-    public PackedPicture? TryRead(string svgFile, int width, int height)
+    public PackedPicture? TryRead(string svgFile, int width, int height, string part = "")
     {
-        var found = Find(svgFile, width, height);
+        var found = Find(svgFile, width, height, part);
         Interlocked.Increment(ref found != null ? ref _hits : ref _misses);
         return found;
     }
