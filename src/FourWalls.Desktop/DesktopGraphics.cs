@@ -134,8 +134,8 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
     // the whole picture a detail is cut from may be larger than a texture can be
     private const int MaxDetailWhole = 4 * MaxSide;
     // full screens of pictures kept as textures: a wall with its pieces and the HUD, a close-up, a wall or two
-    // besides (a wall let go is unpacked again when turned to, a few milliseconds)
-    private const int BudgetScreens = 6;
+    // besides (a wall let go is unpacked again when turned to, a few milliseconds; six held 4 MB more at the peak)
+    private const int BudgetScreens = 5;
 
     private readonly GraphicsDevice _device;
     private readonly List<SpriteTexture> _drawn = new(512);
@@ -155,12 +155,15 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
     private readonly ConcurrentBag<byte[]> _renderBuffers = new();
     // what a first start has not rendered yet, for the workers that render while a scene plays
     private readonly ConcurrentQueue<SpriteTexture> _unrendered = new();
-    private const int RenderersWhilePlaying = 2;
+    // One renderer while a scene plays: each holds a document and a buffer, and two held some 7 MB more at the
+    // peak for a stage's pictures rendered only a little sooner.
+    private const int RenderersWhilePlaying = 1;
     private int _renderingWhilePlaying;
-    // A first start renders a stage's pictures on half the cores (a large one in bands on more): each renderer
-    // holds its document, its buffer and its packing, and on every core at once they were about 20 MB more
-    // peak for no faster a load. Pictures read from the cache are not held back.
-    private static readonly int RenderersAtOnce = Math.Max(2, Environment.ProcessorCount / 2);
+    // A first start renders a stage's first pictures on up to four cores (a large one in bands on more): each
+    // renderer holds its document, its buffer and its packing, and on every core at once they were about 20 MB
+    // more peak for no faster a load (seven: 5 MB more than four, for the same load). Pictures read from the
+    // cache are not held back.
+    private static readonly int RenderersAtOnce = Math.Clamp(Environment.ProcessorCount / 2, 2, 4);
     private readonly SemaphoreSlim _renders = new(RenderersAtOnce, RenderersAtOnce);
     private volatile int _screenBytes = 1280 * 720 * 4;
     private readonly ConcurrentQueue<string> _notes = new();
@@ -241,6 +244,7 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
             var packed = Cache!.Store(t.File, px);
             if (keep) t.Pending = px;
             if (!t.Released) t.Packed = packed;
+            CollectRenderersGarbage(done: false);
             return packed;
         }
         catch (ContentException e)
@@ -269,9 +273,30 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
                 finally
                 {
                     // the last one out lets the pooled buffers go: a screenful each
-                    if (Interlocked.Decrement(ref _renderingWhilePlaying) == 0) _renderBuffers.Clear();
+                    if (Interlocked.Decrement(ref _renderingWhilePlaying) == 0)
+                    {
+                        _renderBuffers.Clear();
+                        CollectRenderersGarbage(done: true);
+                    }
                 }
             });
+    }
+
+    // Reading a picture's document leaves several megabytes of garbage, and it is read over long enough to be
+    // promoted on the way: with nothing else allocating while a scene plays, a stage's worth of them stayed in
+    // the oldest generation (some 50 MB over the car's first start). A background collection after every picture
+    // or two frees them while the renderers go on (after every 32 MB: 5 MB more at the peak), and the last lets
+    // the C heaps' free pages go.
+    private long _allocatedAtCollect;
+    private const long RenderersGarbage = 8 << 20;
+
+    private void CollectRenderersGarbage(bool done)
+    {
+        long allocated = GC.GetTotalAllocatedBytes();
+        if (!done && allocated - Interlocked.Read(ref _allocatedAtCollect) < RenderersGarbage) return;
+        Interlocked.Exchange(ref _allocatedAtCollect, allocated);
+        GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+        if (done) NativeHeap.Trim();
     }
 
     /// <summary>What a missing or broken picture is drawn as, stretched to its place: a magenta and charcoal

@@ -2,7 +2,6 @@ using System.Buffers.Binary;
 using System.Collections.Concurrent;
 using System.IO.Compression;
 using System.IO.Hashing;
-using System.Security.Cryptography;
 using System.Text;
 using System.Threading.Channels;
 using FourWalls.Platform;
@@ -50,10 +49,12 @@ public sealed class PictureCache : IDisposable
     public const long DefaultMaxBytes = 256L << 20;
     public const string Extension = ".pic";
     private const uint Magic = 0x43505746; // "FWPC"
-    private const int Format = 1;
-    private const int KeySize = 32;
+    private const int Format = 2;
+    // a 128-bit hash of the SVG's content and the size: no accident of our own art will make two alike, and
+    // a start that finds every picture cached needs no cryptography library (some 5 MB of it in memory)
+    private const int KeySize = 16;
     // magic, format, width, height, key, payload length, pixel checksum
-    private const int HeaderSize = 4 + 4 + 4 + 4 + KeySize + 8 + 8;
+    internal const int HeaderSize = 4 + 4 + 4 + 4 + KeySize + 8 + 8;
     // once shrinking, down to this share of the bound, so not every write starts another sweep
     private const double ShrinkTo = 0.8;
     private static readonly TimeSpan StaleTemp = TimeSpan.FromMinutes(10);
@@ -231,7 +232,7 @@ public sealed class PictureCache : IDisposable
     /// <summary>The file that holds (or would hold) this picture.</summary>
     public string EntryFor(string svgFile, int width, int height, string part = "") => EntryPath(Key(svgFile, width, height, part));
 
-    private string EntryPath(byte[] key) => Path.Combine(Folder, Convert.ToHexStringLower(key.AsSpan(0, 16)) + Extension);
+    private string EntryPath(byte[] key) => Path.Combine(Folder, Convert.ToHexStringLower(key) + Extension);
 
     // The entry's path and key; an empty path when the SVG cannot be read for its hash (the renderer reports that).
     private string PathOrEmpty(string svgFile, int width, int height, string part, out byte[] key)
@@ -255,14 +256,14 @@ public sealed class PictureCache : IDisposable
         var stamp = (info.Length, info.LastWriteTimeUtc);
         if (!_contentHashes.TryGetValue(info.FullName, out var known) || (known.Length, known.Written) != stamp)
         {
-            known = (stamp.Length, stamp.LastWriteTimeUtc, SHA256.HashData(File.ReadAllBytes(info.FullName)));
+            known = (stamp.Length, stamp.LastWriteTimeUtc, XxHash128.Hash(File.ReadAllBytes(info.FullName)));
             _contentHashes[info.FullName] = known;
         }
         var text = Encoding.UTF8.GetBytes(part.Length == 0 ? $"{width}x{height}/{_version}/" : $"{width}x{height}@{part}/{_version}/");
         var all = new byte[known.Hash.Length + text.Length];
         known.Hash.CopyTo(all, 0);
         text.CopyTo(all, known.Hash.Length);
-        return SHA256.HashData(all);
+        return XxHash128.Hash(all);
     }
 
     // The whole entry of a picture when its header says it is that picture and it is all there; touched as used.

@@ -101,7 +101,7 @@ public sealed class PictureCacheTests : IDisposable
         Assert.True(cache.Flush(TimeSpan.FromSeconds(10)));
         // one pixel off in the middle of the picture: every band is handed on, then it is known damaged
         var entry = cache.EntryFor(Wall, 320, 180);
-        const int header = 4 + 4 + 4 + 4 + 32 + 8 + 8;
+        const int header = PictureCache.HeaderSize;
         File.WriteAllBytes(entry, WithPixel(File.ReadAllBytes(entry), header, whole.Length));
         var damaged = cache.GetPacked(Wall, 320, 180, () => throw new InvalidOperationException("read, not rendered"));
         int handed = 0;
@@ -157,7 +157,7 @@ public sealed class PictureCacheTests : IDisposable
             run1.Flush(TimeSpan.FromSeconds(10));
             entry = run1.EntryFor(blue, 64, 48);
             var bytes = File.ReadAllBytes(entry);
-            const int header = 4 + 4 + 4 + 4 + 32 + 8 + 8;
+            const int header = PictureCache.HeaderSize;
             bytes = damage switch
             {
                 "empty" => Array.Empty<byte>(),
@@ -213,7 +213,7 @@ public sealed class PictureCacheTests : IDisposable
         packed.Write(entry, 0, header);
         using (var z = new ZLibStream(packed, CompressionLevel.Optimal, leaveOpen: true)) z.Write(pixels);
         var result = packed.ToArray();
-        BinaryPrimitives.WriteInt64LittleEndian(result.AsSpan(16 + 32), result.Length - header);
+        BinaryPrimitives.WriteInt64LittleEndian(result.AsSpan(header - 16), result.Length - header); // payload length, before the checksum
         return result;
     }
 

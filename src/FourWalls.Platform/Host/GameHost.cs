@@ -172,6 +172,7 @@ public sealed class GameHost : IDisposable, ISceneLoader
         else Time.DeltaTime = 0f;
         Services.Ads.OnFrame(scene, Events);
         CompleteLoads();
+        if (Scene != scene) FirstStep(Scene!);
         while (_problems.TryDequeue(out var problem)) ShowProblem(problem);
         while (_notices.TryDequeue(out var notice))
         {
@@ -205,6 +206,16 @@ public sealed class GameHost : IDisposable, ISceneLoader
                 AddOutlined(_noticeLines, at, new Color(1f, 0.95f, 0.85f));
             }
         }
+    }
+
+    // A scene made live this frame takes its first step before it is drawn: its objects' starts and first
+    // updates settle what it shows. Drawn as read, a stage showed every close-up's pieces over its first wall,
+    // and the wall's crossfade then faded them out. The press that asked for the scene was the old one's.
+    private void FirstStep(Scene scene)
+    {
+        Input.ForgetPress();
+        Time.DeltaTime = 0f;
+        scene.RunFrame(0, Input);
     }
 
     /// <summary>Hands the frame its queued events up to and including one complete press (of the pointer or of a

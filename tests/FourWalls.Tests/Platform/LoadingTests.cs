@@ -30,7 +30,7 @@ public class LoadingTests
     }
 
     [Fact]
-    public void Allowing_activation_swaps_the_scene_at_the_end_of_that_frame()
+    public void Allowing_activation_swaps_the_scene_at_the_end_of_that_frame_and_the_new_one_steps_before_it_is_drawn()
     {
         using var g = PlatformContent.Play("Stage");
         var old = g.Get<LifeProbe>("Child");
@@ -46,10 +46,13 @@ public class LoadingTests
         Assert.Equal(1f, op.Progress);
         Assert.Equal(frame, old.LastUpdateFrame); // the old scene played this frame out
         var newcomer = g.Get<LifeProbe>("Newcomer");
-        Assert.Equal((frame, 0), (newcomer.AwakeFrame, newcomer.Updates)); // woken at its end, not yet run
+        // woken at its end, then started and stepped once, with no time passing, so its first drawn frame is
+        // what its components made of it and not the scene as read
+        Assert.Equal((frame, frame, 1), (newcomer.AwakeFrame, newcomer.StartFrame, newcomer.Updates));
+        Assert.Equal(new[] { "Awake", "Start", "Update" }, newcomer.Firsts);
 
         g.Step(2);
-        Assert.Equal(frame + 1, newcomer.StartFrame);
+        Assert.Equal(3, newcomer.Updates);
         Assert.Equal(frame, old.LastUpdateFrame); // the old scene runs no more
     }
 

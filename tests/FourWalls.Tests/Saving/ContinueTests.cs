@@ -71,7 +71,10 @@ public class ContinueTests
                 step.Play(g);
                 g.Host.SaveRun(g.Scene);
                 g.Host.Services.Saves.Flush();
-                taken.Add((File.ReadAllBytes(saves.File(name + ".json")), Describe(g)));
+                // a continued stage takes one step, with no time passing, before its first frame is drawn
+                var file = File.ReadAllBytes(saves.File(name + ".json"));
+                g.Host.Tick(0f);
+                taken.Add((file, Describe(g)));
             }
         }
         for (int k = 0; k < taken.Count; k++)

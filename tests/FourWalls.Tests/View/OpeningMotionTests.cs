@@ -18,6 +18,34 @@ public class OpeningMotionTests
         return g;
     }
 
+    /// <summary>A stage started from the menu draws its first frame as its components made it, the first wall with
+    /// that wall's pieces: drawn as read, it showed every close-up's pieces and the hint panel over the wall, which
+    /// then faded out with the wall's crossfade.</summary>
+    [Theory]
+    [InlineData("RoomStage", "Room")]
+    [InlineData("CarStage", "Car")]
+    public void A_stage_s_first_frame_shows_only_what_its_first_wall_shows(string card, string stage)
+    {
+        ProgressFlags.ResetAll();
+        using var g = TestContent.Game();
+        g.Load("Menu");
+        g.Tap("StartButton");
+        g.Tap(card);
+        Assert.True(g.StepUntil(() => g.Scene.Name == stage, 2000));
+        var first = Drawn(g);
+        g.StepSeconds(1f); // past any crossfade
+        Assert.Empty(first.Except(Drawn(g)));
+        Assert.Contains(first, o => o.Name == "Wall1");
+    }
+
+    private static HashSet<GameObject> Drawn(HeadlessGame g)
+    {
+        var drawn = new HashSet<GameObject>();
+        foreach (var d in g.Host.DrawList.Items)
+            if (d.Source?.GameObject is { } o) drawn.Add(o.Parent is { Name: "Wall1" } wall ? wall : o);
+        return drawn;
+    }
+
     [Theory]
     [InlineData("Room", "NightStand TumbaClose_Open2", "TumbaOpen2", "Magnifier", "Magnifier", false)]
     [InlineData("Room", "NightStand TumbaClose_Open2", "TumbaOpen2", "Magnifier", "Magnifier", true)]
