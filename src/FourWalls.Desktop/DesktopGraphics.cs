@@ -720,7 +720,13 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
     private Task<Rendered> OnWorker(string file, int width, int height, Func<Pixels> render, string part = "")
     {
         var cache = Cache;
-        return Task.Run(() => cache != null ? new Rendered(cache.GetPacked(file, width, height, render, part), null) : new Rendered(null, render()));
+        Pixels Render()
+        {
+            var px = render();
+            CollectRenderersGarbage(done: false);
+            return px;
+        }
+        return Task.Run(() => cache != null ? new Rendered(cache.GetPacked(file, width, height, Render, part), null) : new Rendered(null, Render()));
     }
 
     public void Dispose()
