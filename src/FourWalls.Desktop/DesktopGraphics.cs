@@ -155,9 +155,10 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
     private readonly ConcurrentBag<byte[]> _renderBuffers = new();
     // what a first start has not rendered yet, for the workers that render while a scene plays
     private readonly ConcurrentQueue<SpriteTexture> _unrendered = new();
-    // One renderer while a scene plays: each holds a document and a buffer, and two held some 7 MB more at the
-    // peak for a stage's pictures rendered only a little sooner.
-    private const int RenderersWhilePlaying = 1;
+    // Two renderers while a scene plays: a stage's first frame now holds only its first wall, so the other walls'
+    // pieces come from them, and with one a turn made in the first second waited 40-60 ms for its pictures
+    // (two: about 20 ms), for the same peak.
+    private const int RenderersWhilePlaying = 2;
     private int _renderingWhilePlaying;
     // A first start renders a stage's first pictures on up to four cores (a large one in bands on more): each
     // renderer holds its document, its buffer and its packing, and on every core at once they were about 20 MB
