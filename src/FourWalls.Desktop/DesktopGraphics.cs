@@ -55,9 +55,7 @@ internal sealed class SpriteTexture
     /// <summary>Notes the inked part of RGBA pixels, one texel larger on each side for smoothing.</summary>
     public void FindInk(byte[] data, int width, int height)
     {
-        var ink = new InkScan(width);
-        ink.Add(data, 0, height);
-        SetInk(ink, height);
+        SetInk(InkScan.Of(data, width, height), height);
     }
 
     public void SetInk(in InkScan ink, int height)
@@ -86,6 +84,14 @@ internal readonly record struct Rendered(PackedPicture? Packed, Pixels? Pixels);
 internal struct InkScan
 {
     public InkScan(int width) => (Width, Left) = (width, width);
+
+    /// <summary>The inked part of whole pixels.</summary>
+    public static InkScan Of(byte[] data, int width, int height)
+    {
+        var ink = new InkScan(width);
+        ink.Add(data, 0, height);
+        return ink;
+    }
 
     public readonly int Width;
     public int Top = -1, Bottom = -1, Left, Right = -1;
@@ -147,8 +153,6 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
     // a band of rows on its way from a packed picture to its texture
     private const int BandBytes = 256 << 10;
     private byte[] _band = Array.Empty<byte>();
-    private const long CollectAfterBytes = 24 << 20;
-    private long _garbage;
     private long _droppedSinceTrim;
     private const long TrimAfterBytes = 8 << 20;
     private bool _firstFrame = true, _sceneFirstFrame = true;
@@ -245,7 +249,7 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
             var packed = Cache!.Store(t.File, px);
             if (keep) t.Pending = px;
             if (!t.Released) t.Packed = packed;
-            CollectRenderersGarbage(done: false);
+            CollectGarbage();
             return packed;
         }
         catch (ContentException e)
@@ -277,27 +281,27 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
                     if (Interlocked.Decrement(ref _renderingWhilePlaying) == 0)
                     {
                         _renderBuffers.Clear();
-                        CollectRenderersGarbage(done: true);
+                        CollectGarbage(now: true);
+                        NativeHeap.Trim(); // what the renderers freed in the C heaps
                     }
                 }
             });
     }
 
     // Reading a picture's document leaves several megabytes of garbage, and it is read over long enough to be
-    // promoted on the way: with nothing else allocating while a scene plays, a stage's worth of them stayed in
-    // the oldest generation (some 50 MB over the car's first start). A background collection after every picture
-    // or two frees them while the renderers go on (after every 32 MB: 5 MB more at the peak), and the last lets
-    // the C heaps' free pages go.
+    // promoted on the way, and a picture rendered whole is garbage once uploaded: with nothing else allocating
+    // while a scene plays, a stage's worth stayed in the oldest generation (some 50 MB over the car's first
+    // start). A background collection once 8 MB have been allocated since the last frees it while play goes on
+    // (after every 32 MB: 5 MB more at the peak); `now` starts one whatever was allocated.
     private long _allocatedAtCollect;
-    private const long RenderersGarbage = 8 << 20;
+    private const long GarbageBetweenCollections = 8 << 20;
 
-    private void CollectRenderersGarbage(bool done)
+    private void CollectGarbage(bool now = false)
     {
         long allocated = GC.GetTotalAllocatedBytes();
-        if (!done && allocated - Interlocked.Read(ref _allocatedAtCollect) < RenderersGarbage) return;
+        if (!now && allocated - Interlocked.Read(ref _allocatedAtCollect) < GarbageBetweenCollections) return;
         Interlocked.Exchange(ref _allocatedAtCollect, allocated);
         GC.Collect(2, GCCollectionMode.Forced, blocking: false);
-        if (done) NativeHeap.Trim();
     }
 
     /// <summary>What a missing or broken picture is drawn as, stretched to its place: a magenta and charcoal
@@ -467,10 +471,9 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
     {
         if (r.Packed is { } packed) return Cache is { } cache ? Unbanded(packed, cache) : null;
         var px = r.Pixels!;
-        var ink = new InkScan(px.Width);
-        ink.Add(px.Data, 0, px.Height);
-        Unpacked(px.Data.Length);
-        return (Whole(px.Data, px.Width, px.Height), ink);
+        var made = (Whole(px.Data, px.Width, px.Height), InkScan.Of(px.Data, px.Width, px.Height));
+        CollectGarbage(); // the pixels are garbage now
+        return made;
     }
 
     /// <summary>Before drawing: the pictures this frame shows that a first start has not rendered yet are rendered
@@ -501,8 +504,7 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
         RenderTheRest();
         // the first pictures, garbage now: freed while they are looked at (once nothing on this thread's stack
         // holds them, or the collection would keep them)
-        _garbage = 0;
-        GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+        CollectGarbage(now: true);
     }
 
     // A first start: the pictures this frame shows that are not rendered yet, rendered side by side.
@@ -521,9 +523,7 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
         Parallel.For(0, textures.Count, i =>
         {
             if (cache.Unpack(textures[i].Packed!) is not { } px) return; // damaged: dealt with where it is drawn
-            var ink = new InkScan(px.Width);
-            ink.Add(px.Data, 0, px.Height);
-            unpacked[i] = (px, ink);
+            unpacked[i] = (px, InkScan.Of(px.Data, px.Width, px.Height));
         });
         for (int i = 0; i < unpacked.Length; i++)
             if (unpacked[i] is ({ } px, var ink))
@@ -531,17 +531,6 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
                 textures[i].SetInk(ink, px.Height);
                 Adopt(textures[i], Whole(px.Data, px.Width, px.Height));
             }
-    }
-
-    // A picture rendered again (a zoom, another size) comes as a whole buffer of pixels, garbage once uploaded:
-    // left to the runtime, a few of them piled up tens of megabytes before a full collection came. A background
-    // one frees them while the view is looked at.
-    private void Unpacked(long bytes)
-    {
-        _garbage += bytes;
-        if (_garbage < CollectAfterBytes) return;
-        _garbage = 0;
-        GC.Collect(2, GCCollectionMode.Forced, blocking: false);
     }
 
     /// <summary>Makes the texture from the pixels waiting for it, or from its packed picture.</summary>
@@ -724,7 +713,7 @@ internal sealed class DesktopGraphics : IGraphicsBackend, IDisposable
         Pixels Render()
         {
             var px = render();
-            CollectRenderersGarbage(done: false);
+            CollectGarbage();
             return px;
         }
         return Task.Run(() => cache != null ? new Rendered(cache.GetPacked(file, width, height, Render, part), null) : new Rendered(null, Render()));

@@ -9,8 +9,8 @@ internal static partial class NativeHeap
 {
     private const int MmapThreshold = -3; // M_MMAP_THRESHOLD
     private const int ArenaMax = -8; // M_ARENA_MAX
-    // A first start renders a stage's art on half the cores, and glibc gives each rendering thread a heap arena of
-    // its own, each keeping the peak it reached: two arenas shared by all held some 16 MB less, for a load
+    // A first start renders a stage's art on several threads, and glibc gives each rendering thread a heap arena
+    // of its own, each keeping the peak it reached: two arenas shared by all held some 16 MB less, for a load
     // within a few per cent of the time.
     private const int Arenas = 2;
 

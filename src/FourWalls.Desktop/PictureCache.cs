@@ -141,12 +141,11 @@ public sealed class PictureCache : IDisposable
         return found;
     }
 
-    /// <summary>The pixels of a packed picture, into <paramref name="into"/> when it is large enough (else a new
-    /// buffer); null when they do not match their checksum, and then the entry they came from is deleted.</summary>
-    public Pixels? Unpack(PackedPicture p, byte[]? into = null)
+    /// <summary>The pixels of a packed picture, in a buffer of their own; null when they do not match their
+    /// checksum, and then the entry they came from is deleted.</summary>
+    public Pixels? Unpack(PackedPicture p)
     {
-        int size = checked(p.Width * p.Height * 4);
-        var data = into != null && into.Length >= size ? into : GC.AllocateUninitializedArray<byte>(size, pinned: true);
+        var data = GC.AllocateUninitializedArray<byte>(checked(p.Width * p.Height * 4), pinned: true);
         return Unpack(p, data, static (_, _) => { }) ? new Pixels(data, p.Width, p.Height) : null; // one band: all of it
     }
 
